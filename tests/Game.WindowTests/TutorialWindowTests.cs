@@ -32,13 +32,16 @@ public class TutorialWindowTests
         if (game == null) return;
         var player = WallPaced(game);
         var findings = new List<string>();
-        // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body
+        // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body,
+        // a lit window that takes its pictures whole and the finger's path, no placeholder, the farm whole and clear of the HUD
         player.Pointed = (id, awaited) =>
         {
             game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Select(f => $"{id}/{awaited}: {f}"));
+            findings.AddRange(FarmTooSmall($"{id}/{awaited}"));
         };
         var layer = MainScene.GetTutorialLayer();
         player.PlayUntil(() => TutorialService.CurrentCustomPhase?.TutorialProcess is Tutorial4000 && layer.ArrowShown, maxSeconds: 1200);
@@ -57,9 +60,39 @@ public class TutorialWindowTests
         // then it follows the arrow to the end of the tutorial, and finds the farm
         player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
         game.Run(() => MainScene.Instance.StartupFinished || MainScene.GetMainPopupManager().popupManager.GetActivePopupCount() > 0, 60);
+        game.Frames(30);
         game.Capture("tutorial_done");
+        findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => "done: " + f));
         Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Equal(2, CoreDataService.entity.lv);
+    }
+
+    [WindowTheory]
+    [InlineData("4x3", 1024, 768)]
+    [InlineData("21x9", 2560, 1080)]
+    public void At_every_window_shape_each_step_lights_its_targets_whole_and_shows_the_farm_whole_and_clear_of_the_HUD(string shape, int width, int height)
+    {
+        using var game = GameSession.Open(tutorial: true);
+        if (game == null) return;
+        game.Window.Resize(width, height);
+        game.Frames(5);
+        var player = WallPaced(game);
+        var findings = new List<string>();
+        player.Pointed = (id, awaited) =>
+        {
+            game.Capture($"tutorial_{shape}_{id}_{awaited}");
+            findings.AddRange(ScreenAudit.CheckLastFrame()
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Concat(ScreenAudit.CheckTutorialLastFrame())
+                .Select(f => $"{shape} {id}/{awaited}: {f}"));
+            findings.AddRange(FarmTooSmall($"{shape} {id}/{awaited}"));
+        };
+        player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
+        game.Run(() => MainScene.Instance.StartupFinished || MainScene.GetMainPopupManager().popupManager.GetActivePopupCount() > 0, 60);
+        game.Frames(30);
+        game.Capture($"tutorial_{shape}_done");
+        findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => shape + " done: " + f));
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
     }
 
     [WindowFact]
@@ -86,6 +119,30 @@ public class TutorialWindowTests
         EngineObject.FindObjectOfType<LevelButton>().XpDiffUiChanged(next.xp);
         over.AddRange(FarmDrawnOverTheDim(game, routing.GetPopup<Velmor.Popup.LevelUpPopup>(), "levelup_walkers_"));
         Assert.True(over.Count == 0, "drawn over the dim layer: " + string.Join("; ", over.Distinct().Take(12)));
+    }
+
+    /// <summary>
+    /// The barn's picture as drawn in the last frame against its size at the default camera: the framing
+    /// zooms out only as far as the farm's own objects need, so the farm stays readable (never a speck
+    /// in the middle of the whole map).
+    /// </summary>
+    static IEnumerable<string> FarmTooSmall(string at)
+    {
+        const float least = 0.25f;
+        var farm = Velmor.Main.Farm.FarmManager.GetFarm();
+        var camera = farm ? farm.CameraCtrl : null;
+        var barn = farm ? farm.GetComponentsInChildren<Velmor.Main.Farm.PurlinDeco>().FirstOrDefault() : null;
+        if (!camera || !barn) yield break;
+        var picture = barn.GetComponentsInChildren<Velmor.Engine.Render.SpriteRenderer>()
+            .Where(r => r && r.enabled && r.ondraObject.activeInHierarchy).OrderByDescending(r => r.bounds.width * r.bounds.height).FirstOrDefault();
+        if (picture == null) yield break;
+        var frame = PresentationWorld.Current.LastFrame;
+        var drawn = frame.ScreenPasses.SelectMany(p => p.Commands).Where(c => ReferenceEquals(c.Source, picture)).Select(c => c.Bounds).ToList();
+        if (drawn.Count == 0) yield break;
+        float width = drawn.Max(b => b.xMax) - drawn.Min(b => b.xMin);
+        float atDefault = picture.bounds.width * frame.ScreenSize.Y / (2f * camera.DefaultCameraSize);
+        if (width < atDefault * least)
+            yield return $"{at}: the barn is drawn {width:0} pixels wide, {width / atDefault:0.00} of its {atDefault:0} at the default camera (camera size {camera.CameraSize:0}, default {camera.DefaultCameraSize:0})";
     }
 
     /// <summary>What of the farm is drawn after the popup's dim layer, in frames through its celebration and onto its pages.</summary>

@@ -139,8 +139,8 @@ public partial class MainScene : BaseScene<MainScene>
         backKeys.AddHandler(popups.OnBackKeyDown);
         backKeys.AddHandler(BlockLayer.OnBackKeyDown);
         // while a tutorial step runs the back key closes nothing the step points into (and cancels no
-        // placement it asks to confirm): only what the step points at moves it on
-        backKeys.AddHandler(() => tutorialLayer && tutorialLayer.GuardActive);
+        // placement it asks to confirm); a popup it does not point into (the level-up) takes it as always
+        backKeys.AddHandler(() => tutorialLayer && tutorialLayer.TakesBackKey());
 
         NotificationManager.ClearAllNotifications();
         FrameLog.Mark("main scene init end");

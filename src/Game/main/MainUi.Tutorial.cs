@@ -16,6 +16,12 @@ public partial class MainUi : ITutorialHud
 
     public Vector3 GetQuestButtonPosition() => ButtonCenter(QUEST_BUTTON);
 
+    public RectTransform GetShopButton() => FindDescendant(transform, DECO_BUTTON)?.GetComponent<RectTransform>();
+
+    public RectTransform GetOrderButton() => FindDescendant(transform, ORDER_BUTTON)?.GetComponent<RectTransform>();
+
+    public RectTransform GetQuestButton() => FindDescendant(transform, QUEST_BUTTON)?.GetComponent<RectTransform>();
+
     Vector3 ButtonCenter(string name)
     {
         var rect = FindDescendant(transform, name)?.GetComponent<RectTransform>();

@@ -7,20 +7,18 @@ using Velmor.Ui;
 
 namespace Velmor.Main;
 
-// What the arrow points at and what a press may reach while a scripted step runs. A step names a
-// point (the centre of a control, or a farm world point); the layer finds the control drawn there,
-// waits until it stands still (a popup that opens or closes moves it), and only then shows the
+// What the arrow points at and what a press may reach while a scripted step runs. A step hands the
+// layer its target itself: a control (PointAt), a farm object (PointAt), the thing a drag starts on
+// (DragFrom, DragOverFarm), and the controls it leaves open beside them (LeaveOpen). The layer waits
+// until the target stands still (a popup that opens or closes moves it), and only then shows the
 // arrow: its tip just inside the control's edge and its body turned into the free space beside
 // it, away from every other control and every text. A control that goes (closed, covered) takes
-// the arrow with it until it is back. The guard lets a press through only onto what the arrow or
-// the finger guide points at.
+// the arrow with it until it is back. The guard's decision is TutorialGuardRule's, on what the
+// press lands on. The veil dims everything but a window fitted around the targets, whole.
 public partial class TutorialLayer
 {
     /// <summary>Frames a target must stand still before the arrow shows on it.</summary>
     public const int ARROW_SETTLE_FRAMES = 5;
-
-    /// <summary>How far (screen pixels) from the finger guide's start a press still counts as starting its gesture.</summary>
-    public const float GUIDE_START_SLACK = 40f;
 
     /// <summary>How far the arrow's tip reaches inside the edge of the control it points at.</summary>
     public const float ARROW_TIP_INSET = 10f;
@@ -38,6 +36,13 @@ public partial class TutorialLayer
 
     Vector3 arrowAt;
     Vector3? arrowWorld;
+    // what the step handed over: the arrow's control or farm object, the guide's source, the farm
+    // objects a farm stroke crosses, and the controls left open
+    OndraObject handedControl;
+    DecoObject handedObject;
+    object guideSource;
+    DecoObject[] guideObjects = System.Array.Empty<DecoObject>();
+    OndraObject[] leftOpen = System.Array.Empty<OndraObject>();
     object arrowKey;
     Rect arrowRect;
     int arrowStill;
@@ -58,6 +63,9 @@ public partial class TutorialLayer
     /// <summary>The screen pixel of the arrow's tip (a point of what it points at).</summary>
     public Vector2 ArrowTip => ScreenOf(tutorialArrow.position);
 
+    /// <summary>The screen points of the finger guide's path, in order.</summary>
+    public IEnumerable<Vector2> GuidePathOnScreen => guidePath.Select(ScreenOf);
+
     /// <summary>The screen rectangle the arrow's body takes (its bob included).</summary>
     public Rect ArrowBody => BodyRect();
 
@@ -66,7 +74,53 @@ public partial class TutorialLayer
     {
         GuardActive = active;
         if (guard != null) guard.ondraObject.SetActive(active);
-        if (!active) ShowVeil(null);
+        if (!active)
+        {
+            leftOpen = System.Array.Empty<OndraObject>();
+            ShowVeil(null);
+        }
+    }
+
+    /// <summary>The arrow on a control (a tap on it is the step's gesture); none leaves the arrow where it is.</summary>
+    public void PointAt(RectTransform control)
+    {
+        if (control == null) return;
+        var c = control.GetCenterPosition();
+        SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
+        handedControl = control.ondraObject;
+    }
+
+    /// <summary>The arrow over a farm object's tile (a tap on the object is the step's gesture; it takes it by its own touch switch).</summary>
+    public void PointAt(DecoObject farmObject)
+    {
+        if (!farmObject) return;
+        SetArrowPositionFromWorldPos(new Vector3(GridCalculator.GridPositonToWorldPosition(farmObject.GridPosition), 0));
+        handedObject = farmObject;
+    }
+
+    /// <summary>The control the finger guide's drag starts on (the guide's path is set by the finger calls).</summary>
+    public void DragFrom(RectTransform source)
+    {
+        guideSource = source != null ? source.ondraObject : null;
+        guideObjects = System.Array.Empty<DecoObject>();
+    }
+
+    /// <summary>The finger guide strokes over these farm objects (a swipe on the farm, or the fields a drag from a control crosses).</summary>
+    public void DragOverFarm(IEnumerable<DecoObject> objects, bool startsOnFarm)
+    {
+        if (startsOnFarm) guideSource = FarmTarget;
+        guideObjects = objects?.Where(o => o).ToArray() ?? System.Array.Empty<DecoObject>();
+    }
+
+    /// <summary>Controls that take a press beside what the step points at (a way out the step starts over from); replaced by each call.</summary>
+    public void LeaveOpen(params RectTransform[] controls) =>
+        leftOpen = controls.Where(c => c != null).Select(c => c.ondraObject).ToArray();
+
+    /// <summary>Whether the back key stops here: while the guard is on, unless the newest popup is one the step does not point into.</summary>
+    public bool TakesBackKey()
+    {
+        var top = TopPopup();
+        return !Velmor.Tutorial.TutorialGuardRule.BackKeyThrough(GuardActive, top != null, PointedInto(top));
     }
 
     Camera UiCamera
@@ -151,32 +205,44 @@ public partial class TutorialLayer
     public bool LetsThrough(Vector2 screen)
     {
         if (!GuardActive || guard == null) return true;
+        return Velmor.Tutorial.TutorialGuardRule.LetsThrough(PressAt(screen));
+    }
+
+    /// <summary>What the guard sees of a press at the screen point.</summary>
+    public Velmor.Tutorial.GuardPress PressAt(Vector2 screen)
+    {
         var hit = guard.Probe(screen);
         bool farm = IsFarm(hit);
         // an arrow without its target (covered by a popup the step did not open) points at nothing
         bool arrowOn = tutorialArrow.ondraObject.activeSelf && arrowKey != null;
         bool guideOn = tutorialGuide.ondraObject.activeSelf && guideKey != null;
-        if (arrowOn && Reaches(hit, farm, arrowKey)) return true;
-        if (guideOn)
-        {
-            if (Reaches(hit, farm, guideKey)) return true;
-            if (Vector2.Distance(screen, ScreenOf(GuideFrom)) <= GUIDE_START_SLACK) return true;
-        }
-        if (arrowOn || guideOn) return false;
-        // nothing pointed at (or what is pointed at is covered): the farm (its objects take no tap the step has not switched on) and a
-        // popup the step does not point into (the level-up, the box opening, a talk)
-        return farm || InFreePopup(hit);
+        var popup = !farm && hit.isValid ? hit.gameObject.GetComponentInParent<UiPopupBase>() : null;
+        return new Velmor.Tutorial.GuardPress(
+            ArrowOn: arrowOn, OnArrowTarget: Reaches(hit, farm, arrowKey),
+            GuideOn: guideOn, OnGuideSource: Reaches(hit, farm, guideKey) || Inside(screen, farm, guideKey),
+            OnLeftOpen: leftOpen.Any(o => o && o.activeInHierarchy && Reaches(hit, farm, o)),
+            OnFarm: farm, InTopPopup: popup != null && popup == TopPopup(), PopupPointedInto: PointedInto(popup));
     }
 
-    static bool InFreePopup(RaycastResult hit)
+    /// <summary>Whether a point lies on a control's rectangle (a drag's start at the edge of the thing it starts on).</summary>
+    static bool Inside(Vector2 screen, bool farm, object target) =>
+        !farm && target is OndraObject o && o && o.GetComponent<RectTransform>() is RectTransform rt && ScreenRectOf(rt).Contains(screen);
+
+    static UiPopupBase TopPopup()
     {
-        var popup = hit.gameObject.GetComponentInParent<UiPopupBase>();
-        if (popup == null) return false;
         var manager = MainScene.Instance ? MainScene.Instance.mainPopupManager?.popupManager : null;
-        var top = manager?.Popups().LastOrDefault(p => p && p.ondraObject.activeInHierarchy);
-        if (top != popup) return false;
-        return popup is not (Velmor.Tutorial.ITutorialQuestPopup or Velmor.Tutorial.ITutorialOrderPopup or Velmor.Tutorial.ITutorialAnimalProduction
-            or Velmor.Tutorial.ITutorialReservedProduction or Velmor.Tutorial.ITutorialDecoPopup or Velmor.Ui.TimeShortenPopup);
+        return manager?.Popups().LastOrDefault(p => p && p.ondraObject.activeInHierarchy);
+    }
+
+    /// <summary>Whether a popup says the running step points into it.</summary>
+    static bool PointedInto(UiPopupBase popup) => popup is Velmor.Tutorial.ITutorialPopup p && p.TutorialPointedInto;
+
+    /// <summary>A handed control when it is there: shown, and what a press at its middle reaches (not covered).</summary>
+    object Present(OndraObject control)
+    {
+        if (!control || !control.activeInHierarchy || control.GetComponent<RectTransform>() is not RectTransform rt) return null;
+        var key = KeyAt(ScreenRectOf(rt).center);
+        return key is OndraObject o && o && (o == control || o.transform.IsChildOf(control.transform) || control.transform.IsChildOf(o.transform)) ? control : null;
     }
 
     // ------------------------------------------------------------------ the arrow on its target
@@ -184,7 +250,11 @@ public partial class TutorialLayer
     void FollowTargets()
     {
         if (tutorialArrow == null || arrowPicture == null) return;
-        guideKey = tutorialGuide != null && tutorialGuide.ondraObject.activeSelf ? KeyAt(ScreenOf(GuideFrom)) : null;
+        bool guiding = tutorialGuide != null && tutorialGuide.ondraObject.activeSelf;
+        guideKey = !guiding ? null
+            : guideSource == FarmTarget ? FarmTarget
+            : guideSource is OndraObject source ? Present(source)
+            : KeyAt(ScreenOf(GuideFrom));
         // the finger shows only while the thing its gesture starts on is there
         if (guidePicture != null && tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture.ondraObject.activeSelf != (guideKey != null))
             guidePicture.ondraObject.SetActive(guideKey != null);
@@ -204,11 +274,17 @@ public partial class TutorialLayer
             key = FarmTarget;
             target = new Rect(point.X, point.Y, 0, 0);
         }
+        else if (handedControl != null)
+        {
+            // the control the step handed over, while it is there (gone or covered: the arrow waits)
+            key = Present(handedControl);
+            target = key is OndraObject c ? ScreenRectOf(c.GetComponent<RectTransform>()) : default;
+        }
         else
         {
+            // a bare screen point: the control drawn there
             key = KeyAt(point);
-            // a screen point names a control: where none is drawn (gone, covered) the arrow waits
-            if (key is not OndraObject control || control.GetComponent<RectTransform>() is not RectTransform rt) key = null;
+            if (key is not OndraObject control || control.GetComponent<RectTransform>() is not RectTransform) key = null;
             target = key is OndraObject c ? ScreenRectOf(c.GetComponent<RectTransform>()) : default;
         }
         bool moved = key != arrowKey || MathF.Abs(target.xMin - arrowRect.xMin) > 1.5f || MathF.Abs(target.yMin - arrowRect.yMin) > 1.5f
@@ -343,20 +419,131 @@ public partial class TutorialLayer
 
     // ------------------------------------------------------------------ the veil
 
+    /// <summary>How far around each point of the finger's path the veil stays off (the finger and the press under it).</summary>
+    public const float GUIDE_REACH = 48f;
+
+    /// <summary>The largest share of the screen a picture may take and still be taken whole into the lit window (a popup's window is not).</summary>
+    public const float WHOLE_PICTURE_SHARE = 0.3f;
+
+    /// <summary>The screen rectangle the veil leaves lit now; none while there is no veil.</summary>
+    public Rect? LitWindow { get; private set; }
+
+    Rect? litCandidate;
+    int litStill;
+
+    // the veil shows once the lit window has stood still (a popup that scales in moves what it lights)
     void UpdateVeil()
     {
-        if (!GuardActive) { ShowVeil(null); return; }
-        if (ArrowShown && arrowKey is OndraObject) { ShowVeil(Grow(arrowRect, 6f)); return; }
-        if (tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePath.Length > 0)
-        {
-            var first = ScreenOf(guidePath[0]);
-            var hole = new Rect(first.X, first.Y, 0, 0);
-            foreach (var p in guidePath) hole = Union(hole, new Rect(ScreenOf(p).X, ScreenOf(p).Y, 0, 0));
-            ShowVeil(Grow(hole, 56f));
-            return;
-        }
-        ShowVeil(null);
+        var lit = GuardActive ? FitLitWindow(PresentationWorld.Current.LastFrame) : null;
+        bool same = lit is Rect a && litCandidate is Rect b
+                    ? MathF.Abs(a.xMin - b.xMin) <= 1.5f && MathF.Abs(a.yMin - b.yMin) <= 1.5f && MathF.Abs(a.xMax - b.xMax) <= 1.5f && MathF.Abs(a.yMax - b.yMax) <= 1.5f
+                    : lit == null && litCandidate == null;
+        litStill = same ? litStill + 1 : 0;
+        litCandidate = lit;
+        if (lit == null || litStill >= ARROW_SETTLE_FRAMES) LitWindow = lit;
+        else if (!same) LitWindow = null;
+        ShowVeil(LitWindow);
     }
+
+    /// <summary>
+    /// The window the veil leaves lit: every target of the step, whole (the arrow's control or farm
+    /// object as drawn, the guide's source, the farm objects its stroke crosses, the finger's whole
+    /// path), then grown until no picture is cut by its edge.
+    /// </summary>
+    Rect? FitLitWindow(FrameRecord frame)
+    {
+        Rect? hole = null;
+        void Add(Rect r) => hole = hole is Rect h ? Union(h, r) : r;
+        if (ArrowShown && arrowKey is OndraObject control) Add(DrawnRect(frame, control.transform, ScreenRectOf(control.GetComponent<RectTransform>())));
+        else if (ArrowShown && arrowKey == FarmTarget)
+        {
+            var tip = ArrowTip;
+            var at = new Rect(tip.X, tip.Y, 0, 0);
+            Add(handedObject ? DrawnRect(frame, handedObject.transform, at) : Grow(at, GUIDE_REACH));
+        }
+        if (GuideShown && guidePath.Length > 0)
+        {
+            foreach (var p in guidePath)
+            {
+                var sp = ScreenOf(p);
+                Add(Grow(new Rect(sp.X, sp.Y, 0, 0), GUIDE_REACH));
+            }
+            if (guideKey is OndraObject source) Add(DrawnRect(frame, source.transform, ScreenRectOf(source.GetComponent<RectTransform>())));
+            foreach (var o in guideObjects)
+                if (o) Add(DrawnRect(frame, o.transform, default));
+        }
+        return hole is Rect r0 ? Whole(frame, r0) : null;
+    }
+
+    /// <summary>What the things under <paramref name="root"/> drew in the frame, with <paramref name="start"/>.</summary>
+    Rect DrawnRect(FrameRecord frame, Transform root, Rect start)
+    {
+        var r = start;
+        bool any = start.width > 0 || start.height > 0 || start.position != Vector2.Zero;
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Velmor.Engine.Component comp || !comp || !comp.transform.IsChildOf(root) || c.Color.a <= 0.05f) continue;
+                var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, ScreenRect);
+                if (Area(b) <= 0 || CoversScreen(b)) continue;
+                r = any ? Union(r, b) : b;
+                any = true;
+            }
+        return r;
+    }
+
+    /// <summary>
+    /// The window grown until its edge cuts no picture a player sees: a picture of the interface
+    /// (not a full-screen cover, nor a popup's whole window) or of a farm object that lies partly
+    /// inside it is taken in whole; what lies under an opaque panel is not seen and is left.
+    /// </summary>
+    Rect Whole(FrameRecord frame, Rect hole)
+    {
+        var screen = ScreenRect;
+        hole = Intersect(hole, screen);
+        var pictures = LitPictures(frame, screen);
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool grown = false;
+            foreach (var b in pictures)
+            {
+                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b)) continue;
+                hole = Union(hole, b);
+                grown = true;
+            }
+            if (!grown) break;
+        }
+        return Intersect(hole, screen);
+    }
+
+    /// <summary>The screen rectangles of the pictures the lit window must not cut, from the frame.</summary>
+    public List<Rect> LitPictures(FrameRecord frame, Rect screen)
+    {
+        var list = new List<Rect>();
+        var cover = new FrameCover(frame, transform);
+        var farmPictures = new Dictionary<DecoObject, Rect>();
+        // a picture drawn in pieces (a nine-sliced panel: corners, edges, middle) is one picture
+        var graphics = new Dictionary<Graphic, Rect>();
+        float most = screen.width * screen.height * WHOLE_PICTURE_SHARE;
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Velmor.Engine.Component comp || !comp || comp.transform.IsChildOf(transform) || c.Color.a <= 0.05f) continue;
+                var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
+                if (Area(b) <= 0) continue;
+                if (comp is Graphic g) graphics[g] = graphics.TryGetValue(g, out var had) ? Union(had, b) : b;
+                else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
+                    farmPictures[owner] = farmPictures.TryGetValue(owner, out var had) ? Union(had, b) : b;
+            }
+        foreach (var (g, b) in graphics)
+            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add(b);
+        foreach (var (owner, b) in farmPictures)
+            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add(b);
+        return list;
+    }
+
+    static bool Contains(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
     static Rect Grow(Rect r, float by) => Rect.MinMaxRect(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by);
 

@@ -95,6 +95,8 @@ public partial class TutorialLayer : OndraBehaviour
             tutorialArrow.position = at;
             tutorialArrow.localRotation = Quaternion.Identity;
         }
+        handedControl = null;
+        handedObject = null;
         tutorialArrow.ondraObject.SetActive(true);
     }
 
@@ -107,6 +109,7 @@ public partial class TutorialLayer : OndraBehaviour
             tutorialArrow.localRotation = Quaternion.Identity;
             arrowAt = tutorialArrow.position;
         }
+        handedControl = null;
         tutorialArrow.ondraObject.SetActive(true);
     }
 
@@ -118,6 +121,8 @@ public partial class TutorialLayer : OndraBehaviour
         tutorialArrow.ondraObject.SetActive(false);
         arrowWorld = null;
         arrowKey = null;
+        handedControl = null;
+        handedObject = null;
         arrowStill = 0;
         if (arrowPicture != null) arrowPicture.ondraObject.SetActive(false);
     }
@@ -222,6 +227,8 @@ public partial class TutorialLayer : OndraBehaviour
     public void HideTutorialGuide()
     {
         tutorialGuide.ondraObject.SetActive(false);
+        guideSource = null;
+        guideObjects = System.Array.Empty<DecoObject>();
         moveXEace = Ease.Linear;
         moveYEace = Ease.Linear;
     }

@@ -70,7 +70,7 @@ public static class FarmTiles
     /// left; none when no tile within reach is free.
     /// </summary>
     public static (int x, int y)? NearestFreeSpot(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, int reach = 16,
-        Func<int, bool> opened = null, Func<int, bool> forSale = null)
+        Func<int, bool> opened = null, Func<int, bool> forSale = null, bool inSight = false)
     {
         if (deco == null) return null;
         bool land = opened != null && forSale != null;
@@ -80,9 +80,45 @@ public static class FarmTiles
                 {
                     if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
                     var ok = land ? MayStand(tiles, decoOf, deco, x + dx, y + dy, opened, forSale) : CanStand(tiles, decoOf, deco, x + dx, y + dy);
-                    if (ok.IsOk) return (x + dx, y + dy);
+                    if (ok.IsOk && !(inSight && StandsBehind(tiles, decoOf, deco, x + dx, y + dy))) return (x + dx, y + dy);
                 }
         return null;
+    }
+
+    /// <summary>Drawing layer of the objects that lie flat on the ground (fields, paths): they hide nothing behind them.</summary>
+    public const int GroundLayer = 1;
+
+    /// <summary>How far behind its footprint (in tile rows, x + y) a standing object of that size covers what stands there.</summary>
+    public static int RiseOf(int size) => 4 * size;
+
+    /// <summary>
+    /// Whether an object of <paramref name="deco"/> with its anchor at (x, y) would stand behind a
+    /// building and be hidden by it: a tile of its square lies in a standing object's column of the
+    /// farm's picture (the same x - y as a tile of its square), behind its nearest tile there (a
+    /// smaller x + y) and within <see cref="RiseOf"/> its size. Objects on the ground layer and
+    /// single tiles hide nothing. The tutorial's crafted objects are placed where they are seen.
+    /// </summary>
+    public static bool StandsBehind(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y)
+    {
+        int size = SizeOf(deco);
+        foreach (var t in tiles ?? new List<TileData>())
+        {
+            var other = t == null ? null : decoOf(t.decoId);
+            if (other == null || other.layer == GroundLayer) continue;
+            int o = SizeOf(other);
+            if (o < 2) continue;
+            int column = t.x - t.y, back = t.x + t.y;
+            for (int i = 0; i < size; i++)
+                for (int j = 0; j < size; j++)
+                {
+                    int c = (x + i) - (y + j), row = x + i + y + j;
+                    if (Math.Abs(c - column) > o - 1) continue;
+                    // the nearest tile of the object's square in that column
+                    int nearest = back + Math.Abs(c - column);
+                    if (row < nearest && row >= nearest - RiseOf(o)) return true;
+                }
+        }
+        return false;
     }
 
     /// <summary>

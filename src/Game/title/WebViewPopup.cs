@@ -33,6 +33,9 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
     public const string OPENED_IN_BROWSER_KEY = "webview_opened_in_browser";
     /// <summary>The notice shown when the page has no address this game can open.</summary>
     public const string UNAVAILABLE_KEY = "webview_page_unavailable";
+
+    /// <summary>The loading indicator's words while the page comes.</summary>
+    public const string LOADING_KEY = "loading_message";
     /// <summary>Seconds the page may take to arrive before it goes to the browser instead.</summary>
     public const int PAGE_TIME_OUT_SEC = 8;
 
@@ -52,7 +55,11 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
             err: msg => Log.Error("CallOnError[" + msg + "]"), httpErr: null, ld: OnWebViewLoaded,
             enableWKWebView: true, started: OnStartPageLoad);
         SetWebViewMargin(webViewObject);
-        if (loading != null) loading.SetActive(true);
+        if (loading != null)
+        {
+            loading.GetComponent<UiText>()?.SetTextFromKey(LOADING_KEY);
+            loading.SetActive(true);
+        }
         webViewObject.SetVisibility(false);
         if (string.IsNullOrEmpty(httpHost))
         {
@@ -202,7 +209,9 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         var popup = root.AddComponent<WebViewPopup>();
         popup.titleText = PopupTemplates.Text("TitleText", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(760, 60), 34);
         popup.rectTransform = UiFactory.CreateRect("WebViewArea", window.transform, new Vector2(0, -36), new Vector2(920, 520));
-        var loading = UiFactory.CreateLabel("Loading", popup.rectTransform.transform, Vector2.Zero, new Vector2(400, 60), 30, "...");
+        var loading = UiFactory.CreateLabel("Loading", popup.rectTransform.transform, Vector2.Zero, new Vector2(400, 60), 30, "");
+        loading.color = UiFactory.TextColor;
+        loading.ondraObject.AddComponent<UiText>();
         popup.loading = loading.ondraObject;
         var body = UiFactory.CreateLabel("BodyText", popup.rectTransform.transform, Vector2.Zero, new Vector2(880, 480), 26);
         body.color = UiFactory.TextColor;

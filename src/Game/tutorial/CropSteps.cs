@@ -21,6 +21,8 @@ public interface ITutorialDragSource
 /// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
 public class Tutorial1000 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public CropDeco cropDeco;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
@@ -28,7 +30,7 @@ public class Tutorial1000 : CustomTutorialPhaseProcess
         cropDeco = Crops().LastOrDefault();
         if (cropDeco)
         {
-            if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(cropDeco.GridPosition));
+            ArrowAt(cropDeco);
             cropDeco.TutorialTouchEnable = true;
         }
         base.PhaseStart(tutorial, endAction);
@@ -49,6 +51,8 @@ public class Tutorial1000 : CustomTutorialPhaseProcess
 /// </summary>
 public class Tutorial1100 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public List<CropDeco> cropDecoList = new();
     public CropDeco currentArrowCrop;
 
@@ -66,12 +70,15 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
             {
                 var p = icon.position;
                 var size = icon.rect.size;
-                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke);
+                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke.Select(c => c.transform.position));
+                tutorialLayer.DragFrom(icon);
+                tutorialLayer.DragOverFarm(stroke, startsOnFarm: false);
             }
             else
             {
                 Log.Warning("Tutorial1100: the planting panel offers no seed icon; the guide starts at the first field");
-                tutorialLayer.SetFingerMoveAlongWorldPos(stroke);
+                tutorialLayer.SetFingerMoveAlongWorldPos(stroke.Select(c => c.transform.position));
+                tutorialLayer.DragOverFarm(stroke, startsOnFarm: true);
             }
         }
         MoveArrow(LastPlantable());
@@ -84,7 +91,7 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
     {
         if (!crop) return;
         currentArrowCrop = crop;
-        if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(crop.GridPosition));
+        ArrowAt(crop);
     }
 
     public override IEnumerator WaitProgress()
@@ -112,6 +119,8 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
 /// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
 public class Tutorial1200 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         foreach (var crop in Crops()) FieldService.StartTutorialCrop(crop.FacilityId, tutorial.workInt);
@@ -127,10 +136,17 @@ public class Tutorial1200 : CustomTutorialPhaseProcess
 /// </summary>
 public class Tutorial1300 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         var crops = CropsByRow();
-        if (tutorialLayer && crops.Count > 0) tutorialLayer.SetFingerMoveAlongWorldPos(Stroke(crops[^1], crops));
+        if (tutorialLayer && crops.Count > 0)
+        {
+            var stroke = Stroke(crops[^1], crops);
+            tutorialLayer.SetFingerMoveAlongWorldPos(stroke.Select(c => c.transform.position));
+            tutorialLayer.DragOverFarm(stroke, startsOnFarm: true);
+        }
         base.PhaseStart(tutorial, endAction);
     }
 

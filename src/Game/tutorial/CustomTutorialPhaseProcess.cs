@@ -40,7 +40,129 @@ public class CustomTutorialPhaseProcess
         return steps.TryGetValue(number, out var type) ? (CustomTutorialPhaseProcess)Activator.CreateInstance(type) : null;
     }
 
-    public virtual void Init(TutorialLayer tutorialLayer) => this.tutorialLayer = tutorialLayer;
+    public virtual void Init(TutorialLayer tutorialLayer)
+    {
+        this.tutorialLayer = tutorialLayer;
+        if (FramesFarm) FrameFarm(RoomBelow);
+    }
+
+    /// <summary>Screen pixels the step keeps free below the farm (the planting panel's row opens under the tapped field).</summary>
+    protected virtual float RoomBelow => 0f;
+
+    /// <summary>Whether the step shows the farm whole before it starts (a step on a popup, or one that places the camera itself, does not).</summary>
+    protected virtual bool FramesFarm => true;
+
+    /// <summary>Screen pixels the crop steps keep free below the farm: the planting panel's row and its margin.</summary>
+    public const float PLANTING_ROW_ROOM = 180f;
+
+    /// <summary>Screen pixels kept free over the farm's standing objects for their balloons.</summary>
+    public const float BALLOON_ROOM = 90f;
+
+    /// <summary>
+    /// Shows the farm whole, clear of the HUD, before a step on it starts: the camera takes in every
+    /// object of the farm (with room above for the balloons) inside the part of the screen the HUD
+    /// leaves free, zooming out only as far as that needs. Nothing moves while a popup or a farm panel
+    /// is open over the farm.
+    /// </summary>
+    protected static void FrameFarm(float roomBelow = 0f)
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var popups = MainScene.GetMainPopupManager();
+        if (!camera || (popups && popups.popupManager != null && popups.popupManager.Popups().Any(p => p && p.ondraObject.activeInHierarchy))) return;
+        // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
+        if (FarmPanels.GetUiObject() != null) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(w, RoomForFarm(clear, roomBelow));
+    }
+
+    /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>
+    protected static void ZoomOutOverFarm()
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        if (!camera) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect() is Rect w) camera.ZoomOutToShow(w, RoomForFarm(clear, 0f));
+    }
+
+    /// <summary>
+    /// The part of the HUD's clear screen the farm's objects are fitted in: the balloons' room taken
+    /// off its top and the step's room off its bottom, in screen pixels (so the rooms stay the same
+    /// whatever the zoom). Rooms that would leave the farm under a third of the clear height are cut
+    /// down in proportion.
+    /// </summary>
+    static Rect RoomForFarm(Rect clear, float roomBelow)
+    {
+        float above = BALLOON_ROOM, below = Math.Max(0f, roomBelow), most = clear.height * 2f / 3f;
+        if (above + below > most && above + below > 0)
+        {
+            float cut = most / (above + below);
+            above *= cut;
+            below *= cut;
+        }
+        return Rect.MinMaxRect(clear.xMin, clear.yMin + below, clear.xMax, clear.yMax - above);
+    }
+
+    /// <summary>The farm world rectangle every object of the farm is drawn in (its pictures; a line or quad of a gauge is not one).</summary>
+    static Rect? FarmWorldRect()
+    {
+        Rect? world = null;
+        foreach (var deco in Farm.GetComponentsInChildren<DecoObject>())
+            foreach (var r in deco.GetComponentsInChildren<Velmor.Engine.Render.SpriteRenderer>())
+            {
+                if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) continue;
+                var b = r.bounds;
+                if (b.width <= 0 || b.height <= 0) continue;
+                world = world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+            }
+        return world;
+    }
+
+    /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
+    protected static Rect ClearOfHud()
+    {
+        // the frame's pixels, taken to the screen's (a window may draw at another scale than it shows)
+        var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
+        float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
+        float sx = Screen.width / w, sy = Screen.height / h;
+        float left = 0, right = w, bottom = 0, top = h;
+        var boxes = new List<Rect>();
+        var hud = MainScene.GetMainUi();
+        if (hud)
+            foreach (var pass in frame.ScreenPasses)
+                foreach (var c in pass.Commands)
+                {
+                    if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !g.transform.IsChildOf(hud.transform)) continue;
+                    if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
+                    var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
+                    if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
+                    boxes.Add(b);
+                }
+        // the largest part of the screen no HUD control lies over, its sides on the screen's edges or the controls'
+        // (a button in a side column near the top cuts that column, not the whole top row)
+        var lefts = boxes.Select(b => b.xMax).Append(0f).Distinct().ToArray();
+        var rights = boxes.Select(b => b.xMin).Append(w).Distinct().ToArray();
+        var bottoms = boxes.Select(b => b.yMax).Append(0f).Distinct().ToArray();
+        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().ToArray();
+        float most = -1;
+        foreach (var l in lefts)
+            foreach (var r in rights)
+            {
+                if (r <= l) continue;
+                foreach (var bo in bottoms)
+                    foreach (var t in tops)
+                    {
+                        if (t <= bo || (r - l) * (t - bo) <= most) continue;
+                        bool free = true;
+                        foreach (var b in boxes)
+                            if (b.xMax > l && b.xMin < r && b.yMax > bo && b.yMin < t) { free = false; break; }
+                        if (!free) continue;
+                        most = (r - l) * (t - bo);
+                        (left, right, bottom, top) = (l, r, bo, t);
+                    }
+            }
+        const float gap = 8f;
+        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+    }
 
     /// <summary>Stores the end, takes the row's number as the first awaited id and starts <see cref="PhaseUpdate"/>.</summary>
     public virtual void PhaseStart(TutorialRow tutorial, Action endAction)
@@ -86,8 +208,8 @@ public class CustomTutorialPhaseProcess
         yield return ending;
     }
 
-    /// <summary>Keeps the arrow on where <paramref name="target"/> points (each frame, when it points anywhere) until the report comes, then takes it and hides the arrow.</summary>
-    protected IEnumerator ArrowUntilProceed(Func<System.Numerics.Vector3?> target)
+    /// <summary>Keeps the arrow on the control <paramref name="target"/> names (each frame, when it names one) until the report comes, then takes it and hides the arrow.</summary>
+    protected IEnumerator ArrowUntilProceed(Func<RectTransform> target)
     {
         while (!ProceedFlag)
         {
@@ -98,10 +220,16 @@ public class CustomTutorialPhaseProcess
         HideArrow();
     }
 
-    /// <summary>The arrow on a screen point; left where it is when there is none.</summary>
-    protected void ArrowAt(System.Numerics.Vector3? screen)
+    /// <summary>The arrow on a control (a tap on it moves the step on); left where it is when there is none.</summary>
+    protected void ArrowAt(RectTransform control)
     {
-        if (tutorialLayer && screen is { } p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+        if (tutorialLayer && control != null) tutorialLayer.PointAt(control);
+    }
+
+    /// <summary>The arrow over a farm object, which alone answers a tap (its tutorial touch switch on).</summary>
+    protected void ArrowAt(DecoObject farmObject)
+    {
+        if (tutorialLayer && farmObject) tutorialLayer.PointAt(farmObject);
     }
 
     protected void HideArrow()
@@ -145,7 +273,7 @@ public class CustomTutorialPhaseProcess
             anchor = (centre.x, centre.y);
         }
         var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(Velmor.UserData.FarmService.tileData.ToList(), Velmor.Master.MasterDataManager.Deco.FindById,
-            deco, anchor.Value.x, anchor.Value.y, opened: Velmor.UserData.FarmService.expansionData.Contains, forSale: Velmor.Master.MasterDataManager.Expansion.ContainsId);
+            deco, anchor.Value.x, anchor.Value.y, opened: Velmor.UserData.FarmService.expansionData.Contains, forSale: Velmor.Master.MasterDataManager.Expansion.ContainsId, inSight: true);
         if (spot is { } free) camera.SetCameraPosition(new GridPos(free.x, free.y));
         else Log.Warning("no free spot for decoration " + decoId + " near the camera");
     }
@@ -153,20 +281,20 @@ public class CustomTutorialPhaseProcess
     protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
 
     /// <summary>
-    /// The farm world points of a stroke over fields: where each field is drawn, from the first
-    /// (when there is one) and then always to the nearest field not yet crossed.
+    /// The fields a stroke crosses, in order: from the first (when there is one) and then always to
+    /// the nearest field not yet crossed (the guide passes where each is drawn).
     /// </summary>
-    protected static List<System.Numerics.Vector3> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
+    protected static List<CropDeco> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
     {
         var left = fields.Where(c => c && c != first).ToList();
-        var points = new List<System.Numerics.Vector3>();
+        var points = new List<CropDeco>();
         var at = first ? first : left.FirstOrDefault();
         if (!at) return points;
         left.Remove(at);
         while (true)
         {
             var p = at.transform.position;
-            points.Add(p);
+            points.Add(at);
             if (left.Count == 0) return points;
             at = left.OrderBy(c => System.Numerics.Vector3.DistanceSquared(c.transform.position, p)).First();
             left.Remove(at);

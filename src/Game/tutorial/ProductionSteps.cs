@@ -22,7 +22,7 @@ public abstract class PointAtDecoStep : CustomTutorialPhaseProcess
         deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) : null;
         if (deco)
         {
-            if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(deco.GridPosition));
+            ArrowAt(deco);
             deco.TutorialTouchEnable = true;
         }
         else Log.Warning(GetType().Name + ": decoration " + decoId + " is not on the farm");
@@ -53,7 +53,10 @@ public class Tutorial2100 : CustomTutorialPhaseProcess
         var icon = popup?.GetTutorialDragIcon();
         var slot = popup?.GetTutorialSlotList()?.FirstOrDefault();
         if (tutorialLayer && icon && slot != null)
+        {
             tutorialLayer.SetFingerMoveFromScreenPos(Flat(icon.transform.position), Flat(slot.position));
+            tutorialLayer.DragFrom(TutorialTargets.RectOf(icon));
+        }
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -95,7 +98,10 @@ public class Tutorial2300 : CustomTutorialPhaseProcess
     {
         var areas = TutorialTargets.OpenPopup<ITutorialAnimalProduction>()?.GetTutorialShowcaseList();
         if (tutorialLayer && areas != null && areas.Count >= 2)
+        {
             tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(areas[0].position), Tutorial2100.Flat(areas[1].position));
+            tutorialLayer.DragFrom(areas[0]);
+        }
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -129,6 +135,9 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
 
     protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
 
+    // placing starts under the camera's centre: the step places the camera itself
+    protected override bool FramesFarm => false;
+
     /// <summary>The decoration this pass crafts.</summary>
     protected abstract int DecoId { get; }
 
@@ -142,11 +151,22 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
         // new decoration starts where it may stand and the player only has to confirm it
         MoveCameraToFreeSpot(DecoId, tutorial.id);
+        ZoomOutOverFarm();
         PointAtShop();
         base.PhaseStart(tutorial, endAction);
     }
 
-    void PointAtShop() => ArrowAt(TutorialTargets.Hud()?.GetShopButtonPosition());
+    void PointAtShop() => ArrowAt(TutorialTargets.Hud()?.GetShopButton());
+
+    /// <summary>
+    /// The ways off the crafting road stay open while the step points along it: the catalogue's
+    /// close icon and the placement's Cancel (the step starts over after either).
+    /// </summary>
+    void LeaveWaysOut()
+    {
+        if (tutorialLayer)
+            tutorialLayer.LeaveOpen(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialDecoPopup>()), TutorialTargets.Panel<ITutorialDecoMove>()?.GetCancelButton());
+    }
 
     /// <summary>The player left the crafting road (closed the catalogue, cancelled the placement): back to the first hint.</summary>
     void StartOver()
@@ -156,6 +176,7 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         decoButton = null;
         specificId = firstId;
         if (row != null) MoveCameraToFreeSpot(DecoId, row.id);
+        ZoomOutOverFarm();
         PointAtShop();
     }
 
@@ -193,7 +214,8 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         specificId = firstId + 1;
         while (!ProceedFlag && !(left = CatalogueLeft()))
         {
-            ArrowAt(decoButton?.GetTutorialPosition());
+            ArrowAt(decoButton?.GetTutorialCard());
+            LeaveWaysOut();
             yield return null;
         }
         if (left) yield break;
@@ -203,7 +225,8 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         specificId = firstId + 2;
         while (!ProceedFlag && !(left = CatalogueLeft()))
         {
-            ArrowAt(popup?.GetDetailAreaPos());
+            ArrowAt(popup?.GetDetailArea());
+            LeaveWaysOut();
             yield return null;
         }
         if (left) yield break;
@@ -220,10 +243,12 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
                 left = true;
                 yield break;
             }
-            ArrowAt((now ?? panel)?.GetConfirmButtonPosition());
+            ArrowAt((now ?? panel)?.GetConfirmButton());
+            LeaveWaysOut();
             yield return null;
         }
         ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.LeaveOpen();
     }
 }
 
@@ -293,7 +318,10 @@ public class Tutorial3400 : CustomTutorialPhaseProcess
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         var icon = popup?.GetTutorialDragIcon();
         if (tutorialLayer && icon && popup != null)
+        {
             tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(icon.transform.position), Tutorial2100.Flat(popup.GetProductionAreaPos()));
+            tutorialLayer.DragFrom(TutorialTargets.RectOf(icon));
+        }
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -310,7 +338,7 @@ public class Tutorial3500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.OpenPopup<ITutorialReservedProduction>()?.GetTimeShortenButtonPos());
+        ArrowAt(TutorialTargets.OpenPopup<ITutorialReservedProduction>()?.GetTimeShortenButton());
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -319,7 +347,7 @@ public class Tutorial3500 : CustomTutorialPhaseProcess
         yield return WaitProgress();
         var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
         specificId++;
-        yield return ArrowUntilProceed(() => shorten ? shorten.GetShortenButtonPos() : null);
+        yield return ArrowUntilProceed(() => shorten ? shorten.GetShortenButton() : null);
         yield return base.PhaseUpdate();
     }
 }
@@ -332,7 +360,7 @@ public class Tutorial3600 : CustomTutorialPhaseProcess
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
-        ArrowAt(popup?.GetTutorialShowcase());
+        ArrowAt(popup?.GetTutorialShowcaseArea());
         base.PhaseStart(tutorial, endAction);
     }
 

@@ -11,7 +11,7 @@ public class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.Hud()?.GetQuestButtonPosition());
+        ArrowAt(TutorialTargets.Hud()?.GetQuestButton());
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -23,7 +23,7 @@ public class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
+        ArrowAt(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -35,7 +35,7 @@ public class Tutorial4100 : CustomTutorialPhaseProcess
         yield return WaitProgress();
         while (true)
         {
-            ArrowAt(TutorialTargets.Hud()?.GetOrderButtonPosition());
+            ArrowAt(TutorialTargets.Hud()?.GetOrderButton());
             specificId = 4101;
             yield return WaitProgress();
             var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
@@ -43,7 +43,7 @@ public class Tutorial4100 : CustomTutorialPhaseProcess
             // (a report without the board, none to point into: the step still takes the toggle's report)
             while (!ProceedFlag && (orders == null || Open(orders)))
             {
-                ArrowAt(orders?.GetOrderTogglePos());
+                ArrowAt(orders?.GetOrderToggle());
                 yield return null;
             }
             if (ProceedFlag) break;
@@ -60,7 +60,7 @@ public class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.OpenPopup<ITutorialOrderPopup>()?.GetFillButtonPos());
+        ArrowAt(TutorialTargets.OpenPopup<ITutorialOrderPopup>()?.GetFillButton());
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -68,8 +68,8 @@ public class Tutorial4200 : CustomTutorialPhaseProcess
     {
         // a board closed before the order was filled is opened again from the HUD
         yield return ArrowUntilProceed(() => TutorialTargets.OpenPopup<ITutorialOrderPopup>() is var orders && Tutorial4100.Open(orders)
-            ? orders.GetFillButtonPos()
-            : TutorialTargets.Hud()?.GetOrderButtonPosition());
+            ? orders.GetFillButton()
+            : TutorialTargets.Hud()?.GetOrderButton());
         yield return base.PhaseUpdate();
     }
 }
@@ -79,7 +79,7 @@ public class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>()));
+        ArrowAt(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialOrderPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -87,7 +87,7 @@ public class Tutorial4300 : CustomTutorialPhaseProcess
     {
         yield return WaitProgress();
         HideArrow();
-        ArrowAt(TutorialTargets.Hud()?.GetQuestButtonPosition());
+        ArrowAt(TutorialTargets.Hud()?.GetQuestButton());
         specificId = 4301;
         yield return WaitThen(HideArrow, base.PhaseUpdate());
     }
@@ -112,13 +112,8 @@ public class Tutorial4400 : CustomTutorialPhaseProcess
             if (receiveButton is not null) handed = true;
             if (handed && !(receiveButton && receiveButton.ondraObject.activeInHierarchy) && Tutorial4100.Open(quests))
                 receiveButton = quests.GetTutorialReceiveButton();
-            if (tutorialLayer && receiveButton && receiveButton.ondraObject.activeInHierarchy)
-            {
-                var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
-                tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
-            }
-            else if (tutorialLayer && handed && !Tutorial4100.Open(quests) && TutorialTargets.Hud() is { } hud)
-                tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            if (receiveButton && receiveButton.ondraObject.activeInHierarchy) ArrowAt(receiveButton);
+            else if (handed && !Tutorial4100.Open(quests) && TutorialTargets.Hud() is { } hud) ArrowAt(hud.GetQuestButton());
             yield return null;
         }
         ProceedFlag = false;
@@ -133,7 +128,7 @@ public class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
+        ArrowAt(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 

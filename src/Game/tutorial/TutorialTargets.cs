@@ -7,8 +7,20 @@ namespace Velmor.Tutorial;
 
 // What the scripted steps point at. The screens they point into offer these members; a step finds
 // the open screen by the interface, so a screen that is not there yet leaves the step waiting
-// without an arrow instead of failing. Positions are in the interface's world space, the space of
-// the overlay's arrow and finger guide.
+// without an arrow instead of failing. A step hands the overlay the control itself (or the farm
+// object); the positions (the middles of those controls, in the interface's world space) stay for
+// whoever places something by them.
+
+/// <summary>
+/// A popup a scripted step points into: while the step runs, a press in it reaches only what the
+/// step points at (and the back key does nothing there). A popup that does not say so (the level-up,
+/// the box opening, a talk) takes taps and the back key as always.
+/// </summary>
+public interface ITutorialPopup
+{
+    /// <summary>Whether the running step points into this popup.</summary>
+    bool TutorialPointedInto => true;
+}
 
 /// <summary>The HUD's buttons the steps point at (decoration shop, orders, quests).</summary>
 public interface ITutorialHud
@@ -16,10 +28,14 @@ public interface ITutorialHud
     Vector3 GetShopButtonPosition();
     Vector3 GetOrderButtonPosition();
     Vector3 GetQuestButtonPosition();
+
+    RectTransform GetShopButton();
+    RectTransform GetOrderButton();
+    RectTransform GetQuestButton();
 }
 
 /// <summary>The animal production popup as the animal steps use it.</summary>
-public interface ITutorialAnimalProduction
+public interface ITutorialAnimalProduction : ITutorialPopup
 {
     /// <summary>Shows the progress balloon of slot 0.</summary>
     void SetTutorialProgress();
@@ -33,7 +49,7 @@ public interface ITutorialAnimalProduction
 }
 
 /// <summary>The factory (reserved production) popup as the factory steps use it.</summary>
-public interface ITutorialReservedProduction
+public interface ITutorialReservedProduction : ITutorialPopup
 {
     UiItemIcon GetTutorialDragIcon();
 
@@ -42,36 +58,60 @@ public interface ITutorialReservedProduction
     Vector3 GetTimeShortenButtonPos();
 
     Vector3 GetTutorialShowcase();
+
+    /// <summary>The production area a product is dragged into.</summary>
+    RectTransform GetProductionArea();
+
+    /// <summary>The shorten button of the progress balloon.</summary>
+    RectTransform GetTimeShortenButton();
+
+    /// <summary>The first showcase area.</summary>
+    RectTransform GetTutorialShowcaseArea();
 }
 
 /// <summary>The decoration catalogue popup: the detail button of the selected card.</summary>
-public interface ITutorialDecoPopup
+public interface ITutorialDecoPopup : ITutorialPopup
 {
     Vector3 GetDetailAreaPos();
+
+    /// <summary>The place button of the selected card (or its balloon while the button is hidden).</summary>
+    RectTransform GetDetailArea();
 }
 
 /// <summary>A catalogue card handed to a crafting step.</summary>
 public interface ITutorialDecoButton
 {
     Vector3 GetTutorialPosition();
+
+    /// <summary>The card itself.</summary>
+    RectTransform GetTutorialCard();
 }
 
 /// <summary>The placement panel: its confirm button.</summary>
 public interface ITutorialDecoMove
 {
     Vector3 GetConfirmButtonPosition();
+
+    RectTransform GetConfirmButton();
+
+    /// <summary>The Cancel button (the crafting step starts over after it).</summary>
+    RectTransform GetCancelButton();
 }
 
 /// <summary>The order popup: its first order toggle and its fill button.</summary>
-public interface ITutorialOrderPopup
+public interface ITutorialOrderPopup : ITutorialPopup
 {
     Vector3 GetOrderTogglePos();
 
     Vector3 GetFillButtonPos();
+
+    RectTransform GetOrderToggle();
+
+    RectTransform GetFillButton();
 }
 
 /// <summary>The quest popup (the steps point at its frame's close button and at a quest's receive button).</summary>
-public interface ITutorialQuestPopup
+public interface ITutorialQuestPopup : ITutorialPopup
 {
     /// <summary>The receive button of the first quest that can be received, or none.</summary>
     RectTransform GetTutorialReceiveButton();
@@ -97,12 +137,20 @@ public static class TutorialTargets
     /// <summary>The centre of a popup's frame close button, or none.</summary>
     public static Vector3? CloseButtonCenter(object popup)
     {
-        var frame = (popup as UiPopupBase)?.popup;
-        var button = frame != null ? frame.closeButton : null;
-        if (!button) return null;
-        var rect = button.GetComponent<RectTransform>();
+        var rect = CloseButton(popup);
         if (rect == null) return null;
         var c = rect.GetCenterPosition();
         return new Vector3(c.X, c.Y, 0);
     }
+
+    /// <summary>A popup's frame close button, or none.</summary>
+    public static RectTransform CloseButton(object popup)
+    {
+        var frame = (popup as UiPopupBase)?.popup;
+        var button = frame != null ? frame.closeButton : null;
+        return button ? button.GetComponent<RectTransform>() : null;
+    }
+
+    /// <summary>The rectangle of a component's object, or none.</summary>
+    public static RectTransform RectOf(Velmor.Engine.Component c) => c ? c.transform as RectTransform : null;
 }

@@ -124,7 +124,7 @@ internal static class TutorialOutcome
         var anchor = row == null ? null : FarmTiles.TutorialCameraTile(rows, row.id);
         if (anchor == null) return null;
         var (opened, forSale) = DecoActions.Land(call);
-        var spot = FarmTiles.NearestFreeSpot(tiles, m.Deco, deco, anchor.Value.x, anchor.Value.y, opened: opened, forSale: forSale);
+        var spot = FarmTiles.NearestFreeSpot(tiles, m.Deco, deco, anchor.Value.x, anchor.Value.y, opened: opened, forSale: forSale, inSight: true);
         if (spot == null) return null;
         var core = Records.Core(call.Player.One);
         PayCoins(core, deco.priceCoin, "decoration " + decoId);

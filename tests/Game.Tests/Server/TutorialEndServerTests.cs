@@ -37,7 +37,10 @@ public sealed class TutorialEndServerTests
         Assert.True(built.buildCompleted);
         Assert.Equal(2, built.slots.Count);
         var bed = Assert.Single(end.farmData.tiles, t => t.decoId == 4002000);
-        Assert.Equal((48, 42, 0), (bed.x, bed.y, bed.facilityId));
+        // beside the kitchen, not behind it (where its picture would hide the bed)
+        Assert.Equal((50, 41, 0), (bed.x, bed.y, bed.facilityId));
+        Assert.True(Velmor.Rules.FarmTiles.StandsBehind(end.farmData.tiles, server.Server.Rules.Deco, server.Server.Rules.Deco(4002000), 48, 42));
+        Assert.False(Velmor.Rules.FarmTiles.StandsBehind(end.farmData.tiles, server.Server.Rules.Deco, server.Server.Rules.Deco(4002000), bed.x, bed.y));
         // the farm as the tutorial leaves it: every object on open land and on no other, each beside
         // one network of free tiles the farmers walk
         var master = server.Server.Rules;

@@ -104,12 +104,8 @@ public sealed class TutorialStepsOnTheFarmTests
         var catalogue = Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>();
         Assert.NotNull(catalogue);
         Assert.NotEqual(shop, Arrow());
-        var card = Arrow();
-        rig.Tap(catalogue.popup.closeButton.transform);   // the player taps its close button: the step keeps it open
-        rig.Driver.Step(20);
-        Assert.Same(catalogue, Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
-        Near(card, Arrow(), "still on the card after a tap on the close button");
-        catalogue.Close();   // closed all the same: the step starts over
+        // the catalogue's close icon is drawn and takes its tap: the catalogue closes and the step starts over
+        rig.Tap(catalogue.popup.closeButton.transform);
         rig.Driver.Step(20);
         Assert.Null(Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
         Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
@@ -121,15 +117,12 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(20);
         var panel = FarmPanels.GetUiObject() as UiDecoMove;
         Assert.NotNull(panel);
-        rig.Tap(panel.cancelButton.transform);   // the cancel button takes no tap while the step asks to confirm
-        rig.Driver.Step(20);
-        Assert.Same(panel, FarmPanels.GetUiObject());
-        rig.Driver.Input.KeyDown(Velmor.Engine.KeyCode.Escape);   // nor does the back key
+        rig.Driver.Input.KeyDown(Velmor.Engine.KeyCode.Escape);   // the back key cancels nothing the step asks to confirm
         rig.Driver.Step(1);
         rig.Driver.Input.KeyUp(Velmor.Engine.KeyCode.Escape);
         rig.Driver.Step(2);
         Assert.Same(panel, FarmPanels.GetUiObject());
-        panel.OnBtnMoveCancel();   // cancelled all the same: the step starts over
+        rig.Tap(panel.cancelButton.transform);   // the placement's Cancel takes its tap: the step starts over
         rig.Driver.Step(20);
         Assert.Null(FarmPanels.GetUiObject() as UiDecoMove);
         Near(shop, Arrow(), "back on the shop button after the placement was cancelled");
@@ -140,6 +133,42 @@ public sealed class TutorialStepsOnTheFarmTests
         TapArrow();   // the confirm button: the step ends
         rig.Driver.Step(15);
         Assert.Equal(Farm.Last, TutorialService.CurrentId);
+    }
+
+    [Fact]
+    public void WhileTheStepWaitsForTheLevelUpTheBackKeyTurnsItsPagesAndOnTheLastPageActsAsOk()
+    {
+        // the rows end in a step that waits for the level-up popup to be closed (2400), after the harvest's XP
+        using var farm = new Farm(one => one.coreData.xp = MasterDataManager.Level.FindById(2).xp);
+        var rig = farm.Rig;
+        rig.Driver.Step(2);
+        Assert.IsType<Tutorial2400>(Farm.Step);
+        Assert.True(Farm.Layer.GuardActive);
+        var popup = Assert.IsType<Velmor.Popup.LevelUpPopup>(MainScene.GetMainPopupManager().ShowLevelUpPopup());
+        for (int i = 0; i < 400 && !popup.windowShown; i++) rig.Driver.Step(1);
+        Assert.True(popup.windowShown);
+        rig.Driver.Step(10);
+        void Back()
+        {
+            rig.Driver.Input.KeyDown(Velmor.Engine.KeyCode.Escape);
+            rig.Driver.Step(1);
+            rig.Driver.Input.KeyUp(Velmor.Engine.KeyCode.Escape);
+            rig.Driver.Step(10);
+        }
+        // each press goes to the next page
+        for (int page = 0; page < popup.PageCount - 1; page++)
+        {
+            Assert.Equal(page, popup.scrollView.currentPage);
+            Back();
+            Assert.Equal(page + 1, popup.scrollView.currentPage);
+        }
+        // on the last page the key is OK: the popup closes and the step moves on
+        Assert.True(popup.okButton.ondraObject.activeSelf);
+        Back();
+        for (int i = 0; i < 200 && popup; i++) rig.Driver.Step(1);
+        Assert.False(popup, "the level-up popup is still open after the back key on its last page");
+        rig.Driver.Step(20);
+        Assert.False(Farm.Layer.GuardActive, "the step that waits for the level-up did not end");
     }
 
     [Fact]

@@ -252,6 +252,49 @@ public class CameraController : OndraBehaviour
         virtualCamera?.Apply();
     }
 
+    /// <summary>
+    /// Shows a farm world rectangle whole inside a part of the screen (screen pixels): the camera
+    /// goes there at once, at the default zoom or out from it as far as the rectangle needs (a zoom
+    /// further out comes back; one further in goes out to the default), within the zoom limits.
+    /// </summary>
+    public void ShowWorldRect(Rect world, Rect screenArea)
+    {
+        var cam = OwnCamera;
+        int h = Screen.height, w = Screen.width;
+        if (cam == null || CameraFollow == null || h <= 0 || screenArea.width <= 1 || screenArea.height <= 1) return;
+        float need = Math.Max(world.width / screenArea.width, world.height / screenArea.height) * h / 2f;
+        CameraSize = Math.Clamp(Math.Max(defaultCameraSize, need), minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+        moveSpeedWithCameraSize = CameraSize / (h / 2f);
+        float k = moveSpeedWithCameraSize;
+        var target = new Vector2(world.center.X - (screenArea.center.X - w / 2f) * k, world.center.Y - (screenArea.center.Y - h / 2f) * k);
+        CameraFollowPos = new Vector3(target.X, target.Y, CameraFollowPos.Z);
+        cam.transform.position = new Vector3(target.X, target.Y, cam.transform.position.Z);
+        virtualCamera?.Apply();
+    }
+
+    /// <summary>
+    /// Zooms out about the screen's middle (the tile there stays under it) until a farm world
+    /// rectangle shows inside a part of the screen (screen pixels), within the zoom limits; never in.
+    /// </summary>
+    public void ZoomOutToShow(Rect world, Rect screenArea)
+    {
+        int h = Screen.height, w = Screen.width;
+        if (h <= 0 || CameraFollow == null) return;
+        var f = CameraFollowPos;
+        float need = CameraSize;
+        void Side(float worldDistance, float screenDistance)
+        {
+            if (worldDistance > 0 && screenDistance > 1) need = Math.Max(need, worldDistance / screenDistance * h / 2f);
+        }
+        Side(f.X - world.xMin, w / 2f - screenArea.xMin);
+        Side(world.xMax - f.X, screenArea.xMax - w / 2f);
+        Side(f.Y - world.yMin, h / 2f - screenArea.yMin);
+        Side(world.yMax - f.Y, screenArea.yMax - h / 2f);
+        CameraSize = Math.Clamp(need, minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+        moveSpeedWithCameraSize = CameraSize / (h / 2f);
+        virtualCamera?.Apply();
+    }
+
     /// <summary>Zooms by s (positive zooms in), within the bounds; the follow target then takes the camera's place.</summary>
     public void CameraScaling(float s)
     {

@@ -135,6 +135,10 @@ public class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     public void OnBtnMoveCancel() => Controller?.CancelDecoMove();
 
+    public RectTransform GetConfirmButton() => confirmButton != null ? confirmButton.transform as RectTransform : null;
+
+    public RectTransform GetCancelButton() => cancelButton != null ? cancelButton.transform as RectTransform : null;
+
     public Vector3 GetConfirmButtonPosition()
     {
         if (confirmButton == null || confirmButton.transform is not RectTransform rt) return Vector3.Zero;

@@ -240,6 +240,8 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
     }
 
     public Vector3 GetTutorialPosition() => transform.position;
+
+    public RectTransform GetTutorialCard() => transform as RectTransform;
 }
 
 /// <summary>
@@ -452,6 +454,9 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
         if (entry.deco.id == Tutorial3000.DECO_ID) TutorialService.SetProceedFlag(3002);
         if (entry.deco.id == Tutorial5000.DECO_ID) TutorialService.SetProceedFlag(5002);
     }
+
+    public RectTransform GetDetailArea() =>
+        placeButton && placeButton.ondraObject.activeInHierarchy ? placeButton.transform as RectTransform : detailArea;
 
     /// <summary>The middle of the place button, or the balloon itself when it is hidden.</summary>
     public Vector3 GetDetailAreaPos()

@@ -104,6 +104,10 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
     /// <summary>Where the tutorial points at the fill button.</summary>
     public Vector2 GetFillButtonPos() => orderActiveInfo ? orderActiveInfo.GetFillButtonPos() : Vector2.Zero;
 
+    RectTransform ITutorialOrderPopup.GetOrderToggle() => toggles.Length > 0 && toggles[0] ? toggles[0].transform as RectTransform : null;
+
+    RectTransform ITutorialOrderPopup.GetFillButton() => orderActiveInfo ? orderActiveInfo.GetFillButton() : null;
+
     Vector3 ITutorialOrderPopup.GetOrderTogglePos() => new(GetOrderTogglePos(), 0f);
 
     Vector3 ITutorialOrderPopup.GetFillButtonPos() => new(GetFillButtonPos(), 0f);
@@ -299,6 +303,8 @@ public class OrderActiveInfo : OndraBehaviour
     public void Hide() => ondraObject.SetActive(false);
 
     public Vector2 GetFillButtonPos() => fillButton != null && fillButton.transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
+
+    public RectTransform GetFillButton() => fillButton != null ? fillButton.transform as RectTransform : null;
 }
 
 /// <summary>One ingredient row: held of needed, and the item balloon while held down.</summary>

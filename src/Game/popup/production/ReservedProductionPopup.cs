@@ -255,6 +255,13 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
         return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
+    RectTransform Velmor.Tutorial.ITutorialReservedProduction.GetProductionArea() => productionArea ? productionArea.transform as RectTransform : null;
+
+    RectTransform Velmor.Tutorial.ITutorialReservedProduction.GetTimeShortenButton() =>
+        progressArea != null ? progressArea.GetComponentInChildren<UiTimeShortenButton>(true)?.transform as RectTransform : null;
+
+    RectTransform Velmor.Tutorial.ITutorialReservedProduction.GetTutorialShowcaseArea() => GetTutorialShowcase()?.transform as RectTransform;
+
     Vector3 Velmor.Tutorial.ITutorialReservedProduction.GetTutorialShowcase() => GetTutorialShowcase()?.transform.position ?? Vector3.Zero;
 
     public ShowcaseArea GetTutorialShowcase()

@@ -13,7 +13,7 @@ namespace Velmor.Ui;
 /// spends nothing itself (the caller's callbacks do) and closes when the timer runs out while it
 /// is open, outside the tutorial; during the tutorial only its buttons close it.
 /// </summary>
-public class TimeShortenPopup : UiPopupBase
+public class TimeShortenPopup : UiPopupBase, Velmor.Tutorial.ITutorialPopup
 {
     /// <summary>One shortenable timer and what to do on each choice.</summary>
     public class ShortenData
@@ -85,6 +85,9 @@ public class TimeShortenPopup : UiPopupBase
         if (both && btnWatchAd.transform is RectTransform video)
             video.anchoredPosition = new Vector2(BUTTON_OFFSET_X, video.anchoredPosition.Y);
     }
+
+    /// <summary>The jewel button the tutorial points at.</summary>
+    public RectTransform GetShortenButton() => btnUseCurrency != null ? btnUseCurrency.transform as RectTransform : null;
 
     /// <summary>Where the tutorial points: the middle of the jewel button.</summary>
     public Vector3 GetShortenButtonPos()
