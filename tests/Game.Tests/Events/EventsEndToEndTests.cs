@@ -123,13 +123,7 @@ public sealed class EventsEndToEndTests
             two.rewardVideoData.enabled = true;
             two.rewardVideoData.farm = 0;
         });
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        QuietStartUp();
         try
         {
             Enter(rig);
@@ -251,13 +245,7 @@ public sealed class EventsEndToEndTests
             one.coreData.lv = 12;
             two.visitorEventData.status = new VisitorEventStatus { initialized = true, point = 120 };
         });
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        QuietStartUp();
         try
         {
             // while the event runs the player holds it with points and has no result yet
@@ -317,13 +305,7 @@ public sealed class EventsEndToEndTests
         MainRoadTests.EnterFromTitle(rig, server);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
         Edit(server, (one, two) => one.coreData.lv = 12);
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        QuietStartUp();
         try
         {
             Enter(rig);
@@ -364,5 +346,17 @@ public sealed class EventsEndToEndTests
             RequestEventService.ResetForTests();
             VisitorEventService.ResetForTests();
         }
+    }
+
+    /// <summary>The start-up chain without the notice page, the story talks and the login bonus: the test plays those itself.</summary>
+    static void QuietStartUp()
+    {
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
     }
 }
