@@ -21,11 +21,20 @@ for form in woven unwoven; do
   done
 done
 
-load() { dotnet "$out/build-$1/bin/LoadTool/release/Velmor.LoadTool.dll" --players 200 --limit-seconds 120 2>&1 | tee -a "$out/load-$1.log" \
-  | sed -n 's/.* = \([0-9.]*\) requests\/s.*/\1/p'; }
-declare -A rps=([woven]="" [unwoven]="")
+# each run also gives the processor time it took (user + system seconds for the same 11,600
+# requests), which a loaded machine disturbs far less than the requests per second
+load() {
+  /usr/bin/time -f "cpu %U %S" -o "$out/time-$1" dotnet "$out/build-$1/bin/LoadTool/release/Velmor.LoadTool.dll" --players 200 --limit-seconds 120 >>"$out/load-$1.log" 2>&1
+  sed -n 's/.* = \([0-9.]*\) requests\/s.*/\1/p' "$out/load-$1.log" | tail -1 >"$out/rps-$1"
+  awk '/^cpu/ { printf "%.2f", $2 + $3 }' "$out/time-$1" >"$out/cpu-$1"
+}
+declare -A rps=([woven]="" [unwoven]="") cpu=([woven]="" [unwoven]="")
 for ((r = 1; r <= rounds; r++)); do
-  for form in woven unwoven; do rps[$form]+="$(load $form) "; done
+  for form in woven unwoven; do
+    load $form
+    rps[$form]+="$(cat "$out/rps-$form") "
+    cpu[$form]+="$(cat "$out/cpu-$form") "
+  done
 done
 
 frame() {
@@ -44,6 +53,12 @@ echo "load tool, 200 players, requests/s (each round; median):"
 echo "  with the weave:    ${rps[woven]}; $mw"
 echo "  without the weave: ${rps[unwoven]}; $mu"
 awk -v w="$mw" -v u="$mu" 'BEGIN { printf "  the weave costs %.1f%%\n", (u - w) / u * 100 }'
+cw=$(echo "${cpu[woven]}" | median)
+cu=$(echo "${cpu[unwoven]}" | median)
+echo "processor seconds for the same requests (each round; median):"
+echo "  with the weave:    ${cpu[woven]}; $cw"
+echo "  without the weave: ${cpu[unwoven]}; $cu"
+awk -v w="$cw" -v u="$cu" 'BEGIN { printf "  the weave costs %.1f%% of processor time\n", (w - u) / u * 100 }'
 echo "headless farm frame (decorations=mean):"
 echo "  with the weave:    $fw"
 echo "  without the weave: $fu"
