@@ -1,0 +1,413 @@
+using System.Text.RegularExpressions;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Velmor.KeyScan;
+
+/// <summary>
+/// The scan of the game's code for the keys it names: the text keys it hands to the text lookup and the
+/// setting keys it reads the settings table by, in every form the code gives them.
+/// </summary>
+public static class CodeKeys
+{
+    static readonly Regex KeyShape = new("^[a-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$", RegexOptions.CultureInvariant);
+
+    // calls whose first argument is a text key, and calls whose every key-shaped literal is one
+    static readonly HashSet<string> FirstArgumentSinks = new() { "GetText", "SetTextFromKey", "ActiveProgressBlocker" };
+    static readonly HashSet<string> AllArgumentSinks = new() { "CreateTextPopupFromKey", "CreateTextHeaderPopupFromKey" };
+
+    // members, parameters and named arguments that hold a text key by their name
+    static readonly Regex KeyHolder = new("^(localizeKey|\\w*(localize|text|message|mes|title|button|header|body|format|label)\\w*Key)$",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// What a scan looks for: the calls whose first argument, or every argument, is a key; the
+    /// names of members and parameters that hold one; whether any call named "...FromKey" takes
+    /// one; whether a call of the code's own method stands for the keys that method returns.
+    /// </summary>
+    public sealed record ScanRules(HashSet<string> FirstArgument, HashSet<string> AllArguments, Regex Holder, bool FromKeyCalls, bool ThroughReturns);
+
+    /// <summary>The text keys: what the text lookup is handed.</summary>
+    public static readonly ScanRules Texts = new(FirstArgumentSinks, AllArgumentSinks, KeyHolder, true, true);
+
+    /// <summary>The setting keys: what the settings table is read by.</summary>
+    public static readonly ScanRules Settings = new(new() { "GetIntValue", "GetStrValue", "GetByKey" }, new(), new Regex("^\\w*SettingKey$", RegexOptions.CultureInvariant), false, true);
+
+    public sealed record Use(string key, string file, int line);
+
+    /// <summary>A key built from a prefix and a number ("item_name_" + id, "deco_name_{0}", $"chara_{id}"): the prefix.</summary>
+    public sealed record Formed(string prefix, string file, int line);
+
+    /// <summary>The setting keys the code under <paramref name="sourceRoot"/> reads the settings table by.</summary>
+    public static List<Use> FindSettingKeys(string sourceRoot) => Scan(sourceRoot, Settings).uses;
+
+    /// <summary>The literal text keys of the code under <paramref name="sourceRoot"/>, with where each is named.</summary>
+    public static List<Use> FindKeys(string sourceRoot) => Scan(sourceRoot).uses;
+
+    /// <summary>
+    /// The keys the code hands to the text lookup: literals and named constants given to the text
+    /// calls (also through "?."), to any call whose name ends in "FromKey", to members and
+    /// parameters that hold a key by their name, and to the code's own methods and constructors
+    /// (also through ": base(...)") whose parameter reaches one of those; and the prefixes of keys
+    /// built with a number.
+    /// </summary>
+    public static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot) => Scan(sourceRoot, Texts);
+
+    public static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot, ScanRules rules)
+    {
+        var trees = Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: Path.GetRelativePath(Path.GetDirectoryName(sourceRoot)!, f)))
+            .ToList();
+
+        // named constants with a literal value, so that GetText(RATIO_KEY) counts too
+        var constants = new Dictionary<string, List<string>>();
+        foreach (var tree in trees)
+            foreach (var v in tree.GetRoot().DescendantNodes().OfType<VariableDeclaratorSyntax>())
+                if (v.Initializer?.Value is LiteralExpressionSyntax lit && lit.IsKind(SyntaxKind.StringLiteralExpression) && v.Parent?.Parent is FieldDeclarationSyntax)
+                {
+                    if (!constants.TryGetValue(v.Identifier.Text, out var list)) constants[v.Identifier.Text] = list = new List<string>();
+                    list.Add(lit.Token.ValueText);
+                }
+
+        // (call name, argument count; -1 any) -> argument positions that carry a key; grown by the
+        // code's own routes below
+        var sinks = new Dictionary<(string, int), HashSet<int>>();
+        void Sink(string name, int count, int index)
+        {
+            if (!sinks.TryGetValue((name, count), out var set)) sinks[(name, count)] = set = new HashSet<int>();
+            set.Add(index);
+        }
+        foreach (var n in rules.FirstArgument) Sink(n, -1, 0);
+
+        IEnumerable<int> KeyPositions(string name, int count)
+        {
+            if (rules.AllArguments.Contains(name)) return Enumerable.Range(0, count);
+            if (rules.FromKeyCalls && name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
+            var any = sinks.TryGetValue((name, -1), out var a) ? a : Enumerable.Empty<int>();
+            return sinks.TryGetValue((name, count), out var set) ? any.Concat(set) : any;
+        }
+
+        static string CallName(ExpressionSyntax e) => e switch
+        {
+            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
+            MemberBindingExpressionSyntax b => b.Name.Identifier.Text,
+            IdentifierNameSyntax i => i.Identifier.Text,
+            GenericNameSyntax g => g.Identifier.Text,
+            _ => null,
+        };
+        static string TypeName(TypeSyntax t) => t switch
+        {
+            QualifiedNameSyntax q => q.Right.Identifier.Text,
+            SimpleNameSyntax n => n.Identifier.Text,
+            _ => null,
+        };
+        static string AssignedName(ExpressionSyntax e) => e switch
+        {
+            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
+            IdentifierNameSyntax i => i.Identifier.Text,
+            _ => null,
+        };
+
+        // every place a call hands arguments over: (callee name, arguments)
+        IEnumerable<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> Calls(SyntaxNode root)
+        {
+            foreach (var node in root.DescendantNodes())
+                switch (node)
+                {
+                    case InvocationExpressionSyntax call when CallName(call.Expression) is { } n:
+                        yield return (n, call.ArgumentList.Arguments, call);
+                        break;
+                    case ObjectCreationExpressionSyntax create when create.ArgumentList != null && TypeName(create.Type) is { } t:
+                        yield return (t, create.ArgumentList.Arguments, create);
+                        break;
+                    case ConstructorInitializerSyntax init:
+                        var type = init.FirstAncestorOrSelf<ClassDeclarationSyntax>();
+                        var name = init.IsKind(SyntaxKind.BaseConstructorInitializer)
+                            ? type?.BaseList?.Types.FirstOrDefault() is { } b ? TypeName(b.Type) : null
+                            : type?.Identifier.Text;
+                        if (name != null) yield return (name, init.ArgumentList.Arguments, init);
+                        break;
+                }
+        }
+
+        // the code's own routes: a parameter that reaches a key position, or a member that holds a key
+        // (methods, constructors and local functions)
+        static ParameterListSyntax Params(SyntaxNode m) => m switch { BaseMethodDeclarationSyntax b => b.ParameterList, LocalFunctionStatementSyntax l => l.ParameterList, _ => null };
+        var methods = trees.SelectMany(t => t.GetRoot().DescendantNodes().Where(n => n is BaseMethodDeclarationSyntax or LocalFunctionStatementSyntax))
+            .Select(m => (name: m switch { MethodDeclarationSyntax md => md.Identifier.Text, ConstructorDeclarationSyntax c => c.Identifier.Text, LocalFunctionStatementSyntax l => l.Identifier.Text, _ => null }, m))
+            .Where(p => p.name != null && Params(p.m).Parameters.Count > 0).ToList();
+        // calls are matched by name and argument count: a name declared more than once for a count
+        // counts only where every such declaration carries a key there (GetText of the texts is not
+        // Get of the settings)
+        static IEnumerable<int> Arities(SyntaxNode m)
+        {
+            var ps = Params(m).Parameters;
+            if (ps.Any(p => p.Modifiers.Any(SyntaxKind.ParamsKeyword))) return new[] { -1 };
+            int required = ps.Count(p => p.Default == null);
+            return Enumerable.Range(required, ps.Count - required + 1);
+        }
+        var declarations = methods.SelectMany(p => Arities(p.m).Select(n => (key: (p.name, n), p.m)))
+            .GroupBy(p => p.key).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
+        var qualified = new HashSet<(SyntaxNode, int)>();
+
+        // a call resolved by where it is written: a type's own method named with the type ("PopupTemplates.Text"),
+        // a method of the type the call stands in (or of a type around it), a type's constructors; where that
+        // finds declarations, the positions every one of them carries a key at are key positions of the call
+        static string TypeOf(SyntaxNode node) => node.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>()?.Identifier.Text;
+        var byType = methods.Where(p => p.m is not LocalFunctionStatementSyntax).GroupBy(p => (type: TypeOf(p.m), p.name)).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
+        var typeNames = byType.Keys.Select(k => k.type).Where(t => t != null).ToHashSet(StringComparer.Ordinal);
+        static bool Takes(SyntaxNode m, int count) => Arities(m).Any(n => n == -1 || n == count);
+        List<SyntaxNode> Resolve(SyntaxNode call, string name, int count)
+        {
+            List<SyntaxNode> Of(string type) =>
+                type != null && byType.TryGetValue((type, name), out var list) ? list.Where(m => Takes(m, count)).ToList() : null;
+            switch (call)
+            {
+                case InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax ma }:
+                    var qualifier = ma.Expression switch { IdentifierNameSyntax i => i.Identifier.Text, MemberAccessExpressionSyntax q => q.Name.Identifier.Text, _ => null };
+                    return qualifier != null && typeNames.Contains(qualifier) ? Of(qualifier) : null;
+                case InvocationExpressionSyntax { Expression: IdentifierNameSyntax or GenericNameSyntax }:
+                    // a local function of the member the call is written in comes first
+                    var local = call.FirstAncestorOrSelf<MemberDeclarationSyntax>()?.DescendantNodes().OfType<LocalFunctionStatementSyntax>()
+                        .Where(l => l.Identifier.Text == name && Takes(l, count)).Cast<SyntaxNode>().ToList();
+                    if (local is { Count: > 0 }) return local;
+                    for (var t = call.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>(); t != null; t = t.Parent?.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>())
+                        if (Of(t.Identifier.Text) is { Count: > 0 } found) return found;
+                    return null;
+                case ObjectCreationExpressionSyntax or ConstructorInitializerSyntax:
+                    return Of(name);
+            }
+            return null;
+        }
+        IEnumerable<int> ResolvedPositions(SyntaxNode call, string name, int count)
+        {
+            var found = Resolve(call, name, count);
+            if (found == null || found.Count == 0) yield break;
+            for (int i = 0; i < count; i++)
+                if (found.All(m => qualified.Contains((m, Math.Min(i, Params(m).Parameters.Count - 1))))) yield return i;
+        }
+        IEnumerable<int> Positions(SyntaxNode call, string name, int count) => KeyPositions(name, count).Concat(ResolvedPositions(call, name, count));
+        // a named argument that gives a parameter carrying a key
+        bool NamedKey(SyntaxNode call, string name, int count, ArgumentSyntax a)
+        {
+            if (a.NameColon == null) return false;
+            var found = Resolve(call, name, count);
+            if (found == null || found.Count == 0) return false;
+            var param = a.NameColon.Name.Identifier.Text;
+            return found.All(m => Params(m).Parameters.Select((p, i) => (p, i)).Any(x => x.p.Identifier.Text == param && qualified.Contains((m, x.i))));
+        }
+        for (bool grown = true; grown;)
+        {
+            grown = false;
+            foreach (var (name, m) in methods)
+            {
+                var parameters = Params(m).Parameters;
+                for (int i = 0; i < parameters.Count; i++)
+                {
+                    if (qualified.Contains((m, i))) continue;
+                    var p = parameters[i].Identifier.Text;
+                    bool reaches = rules.Holder.IsMatch(p);
+                    if (!reaches)
+                        foreach (var (callee, args, node) in Calls(m))
+                        {
+                            var positions = Positions(node, callee, args.Count).ToList();
+                            for (int a = 0; a < args.Count && !reaches; a++)
+                                reaches = (positions.Contains(a) || NamedKey(node, callee, args.Count, args[a])) && args[a].Expression is IdentifierNameSyntax id && id.Identifier.Text == p;
+                            if (reaches) break;
+                        }
+                    if (!reaches)
+                        reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
+                            AssignedName(a.Left) is { } target && rules.Holder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
+                    if (!reaches) continue;
+                    qualified.Add((m, i));
+                    grown = true;
+                    foreach (var n in Arities(m))
+                        if (declarations[(name, n)].All(d => qualified.Contains((d, i)))) Sink(name, n, i);
+                }
+            }
+        }
+
+        // what the code's own methods return, for a call that stands for the keys its method returns
+        var returns = new Dictionary<string, List<ExpressionSyntax>>();
+        if (rules.ThroughReturns)
+            foreach (var m in trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>()))
+            {
+                var values = m.ExpressionBody != null ? new List<ExpressionSyntax> { m.ExpressionBody.Expression }
+                    : m.Body?.DescendantNodes().OfType<ReturnStatementSyntax>().Where(r => r.Expression != null).Select(r => r.Expression).ToList() ?? new();
+                if (!returns.TryGetValue(m.Identifier.Text, out var list)) returns[m.Identifier.Text] = list = new List<ExpressionSyntax>();
+                list.AddRange(values);
+            }
+        var following = new HashSet<string>();
+
+        var fieldTables = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<VariableDeclaratorSyntax>())
+            .Where(v => v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax)
+            .GroupBy(v => v.Identifier.Text).ToDictionary(g => g.Key, g => g.Select(v => v.Initializer.Value).ToList());
+        // the values a local variable of the member around a use is given: its initialiser, what it is assigned,
+        // or, for a foreach variable, the elements (or the tuple elements in its place) of the table it walks
+        IEnumerable<ExpressionSyntax> LocalValues(IdentifierNameSyntax use)
+        {
+            var name = use.Identifier.Text;
+            SyntaxNode member = use.FirstAncestorOrSelf<MemberDeclarationSyntax>();
+            if (member == null) yield break;
+            foreach (var node in member.DescendantNodes())
+                switch (node)
+                {
+                    case VariableDeclaratorSyntax v when v.Identifier.Text == name && v.Initializer != null && v.Parent?.Parent is LocalDeclarationStatementSyntax:
+                        yield return v.Initializer.Value;
+                        break;
+                    case AssignmentExpressionSyntax a when a.Left is IdentifierNameSyntax l && l.Identifier.Text == name:
+                        yield return a.Right;
+                        break;
+                    case ForEachStatementSyntax f when f.Identifier.Text == name:
+                        foreach (var e in Elements(f.Expression)) yield return e;
+                        break;
+                    case ForEachVariableStatementSyntax fv when fv.Variable is DeclarationExpressionSyntax { Designation: ParenthesizedVariableDesignationSyntax d }:
+                        int at = d.Variables.IndexOf(x => x is SingleVariableDesignationSyntax sv && sv.Identifier.Text == name);
+                        if (at < 0) break;
+                        foreach (var e in Elements(fv.Expression))
+                            if (e is TupleExpressionSyntax t && at < t.Arguments.Count) yield return t.Arguments[at].Expression;
+                        break;
+                }
+        }
+        // the rows of a table a name stands for: a local's initialiser, or a field's
+        IEnumerable<ExpressionSyntax> TableOf(IdentifierNameSyntax rows) =>
+            LocalValues(rows).SelectMany(Elements).Concat(LocalValues(rows).Any() ? Enumerable.Empty<ExpressionSyntax>() : Elements(rows));
+        // the place in a row of a tuple element named ItemN, or by the name the field's tuple type gives it
+        int? TupleElement(IdentifierNameSyntax rows, string element)
+        {
+            if (element.StartsWith("Item", StringComparison.Ordinal) && int.TryParse(element.AsSpan(4), out int n) && n >= 1) return n - 1;
+            var field = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<FieldDeclarationSyntax>())
+                .FirstOrDefault(f => f.Declaration.Variables.Any(v => v.Identifier.Text == rows.Identifier.Text));
+            if (field?.Declaration.Type is ArrayTypeSyntax { ElementType: TupleTypeSyntax tuple })
+            {
+                int at = tuple.Elements.IndexOf(e => e.Identifier.Text == element);
+                if (at >= 0) return at;
+            }
+            return null;
+        }
+        // the elements of a table written out: an array, a collection expression, or a field holding one
+        IEnumerable<ExpressionSyntax> Elements(ExpressionSyntax table)
+        {
+            switch (table)
+            {
+                case InitializerExpressionSyntax written: return written.Expressions;
+                case ArrayCreationExpressionSyntax { Initializer: { } init }: return init.Expressions;
+                case ImplicitArrayCreationExpressionSyntax implicitArray: return implicitArray.Initializer.Expressions;
+                case CollectionExpressionSyntax collection: return collection.Elements.OfType<ExpressionElementSyntax>().Select(e => e.Expression);
+                case BaseObjectCreationExpressionSyntax { Initializer: { } objInit }: return objInit.Expressions;
+                case IdentifierNameSyntax or MemberAccessExpressionSyntax:
+                    var field = table is IdentifierNameSyntax i ? i.Identifier.Text : ((MemberAccessExpressionSyntax)table).Name.Identifier.Text;
+                    return fieldTables.TryGetValue(field, out var values) ? values.SelectMany(Elements) : Enumerable.Empty<ExpressionSyntax>();
+            }
+            return Enumerable.Empty<ExpressionSyntax>();
+        }
+        var uses = new List<Use>();
+        var formed = new List<Formed>();
+        foreach (var tree in trees)
+        {
+            void Add(ExpressionSyntax value)
+            {
+                int line = value.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                string Constant(ExpressionSyntax e) => e switch
+                {
+                    LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => lit.Token.ValueText,
+                    IdentifierNameSyntax id when constants.TryGetValue(id.Identifier.Text, out var l) && l.Count == 1 => l[0],
+                    MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) && l.Count == 1 => l[0],
+                    _ => null,
+                };
+                void Prefix(string text)
+                {
+                    if (text != null && Regex.IsMatch(text, "^[a-z][a-z0-9]*(_[a-z0-9]+)*_$")) formed.Add(new Formed(text, tree.FilePath, line));
+                }
+                switch (value)
+                {
+                    // "prefix_" + number
+                    case BinaryExpressionSyntax bin when bin.IsKind(SyntaxKind.AddExpression):
+                        Prefix(Constant(bin.Left));
+                        return;
+                    // $"prefix_{number}"
+                    case InterpolatedStringExpressionSyntax interp when interp.Contents.FirstOrDefault() is InterpolatedStringTextSyntax head && interp.Contents.Count == 2:
+                        Prefix(head.TextToken.ValueText);
+                        return;
+                    // string.Format("prefix_{0}", number), or a helper that formats the same way
+                    case InvocationExpressionSyntax fmt when fmt.ArgumentList.Arguments.Count > 1
+                                                             && Constant(fmt.ArgumentList.Arguments[0].Expression) is { } pattern && pattern.EndsWith("{0}", StringComparison.Ordinal):
+                        Prefix(pattern[..^3]);
+                        return;
+                    case InvocationExpressionSyntax own when rules.ThroughReturns && CallName(own.Expression) is { } callee && returns.TryGetValue(callee, out var values) && following.Add(callee):
+                        foreach (var v in values) Add(v);
+                        following.Remove(callee);
+                        return;
+                    case ConditionalExpressionSyntax cond:
+                        Add(cond.WhenTrue);
+                        Add(cond.WhenFalse);
+                        return;
+                    case SwitchExpressionSyntax sw:
+                        foreach (var arm in sw.Arms) Add(arm.Expression);
+                        return;
+                    case ParenthesizedExpressionSyntax par:
+                        Add(par.Expression);
+                        return;
+                    // a local variable: what it is given where it is declared and assigned, or the element of the
+                    // table a foreach takes it from
+                    case IdentifierNameSyntax local when LocalValues(local).ToList() is { Count: > 0 } given && following.Add("local " + local.Identifier.Text):
+                        foreach (var v in given) Add(v);
+                        following.Remove("local " + local.Identifier.Text);
+                        return;
+                    // an element of a row of a table written out: tabs[i].Item2, Rows[i].key
+                    case MemberAccessExpressionSyntax { Expression: ElementAccessExpressionSyntax { Expression: IdentifierNameSyntax rows } } item
+                        when TupleElement(rows, item.Name.Identifier.Text) is { } at:
+                        foreach (var row in TableOf(rows))
+                            if (row is TupleExpressionSyntax t && at < t.Arguments.Count) Add(t.Arguments[at].Expression);
+                        return;
+                    case BinaryExpressionSyntax coalesce when coalesce.IsKind(SyntaxKind.CoalesceExpression):
+                        Add(coalesce.Left);
+                        Add(coalesce.Right);
+                        return;
+                }
+                IEnumerable<string> keys = value switch
+                {
+                    LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => new[] { lit.Token.ValueText },
+                    IdentifierNameSyntax id when constants.TryGetValue(id.Identifier.Text, out var l) => l,
+                    MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) => l,
+                    _ => Array.Empty<string>(),
+                };
+                foreach (var key in keys)
+                {
+                    if (KeyShape.IsMatch(key)) uses.Add(new Use(key, tree.FilePath, line));
+                    else if (key.EndsWith("_{0}", StringComparison.Ordinal)) Prefix(key[..^3]);
+                }
+            }
+
+            foreach (var (name, args, node) in Calls(tree.GetRoot()))
+            {
+                var positions = Positions(node, name, args.Count).ToHashSet();
+                for (int i = 0; i < args.Count; i++)
+                    if (args[i].NameColon == null ? positions.Contains(i) : rules.Holder.IsMatch(args[i].NameColon.Name.Identifier.Text) || NamedKey(node, name, args.Count, args[i]))
+                        Add(args[i].Expression);
+            }
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                switch (node)
+                {
+                    case AssignmentExpressionSyntax assign:
+                        if (AssignedName(assign.Left) is { } target && rules.Holder.IsMatch(target)) Add(assign.Right);
+                        break;
+                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && rules.Holder.IsMatch(v.Identifier.Text):
+                        Add(v.Initializer.Value);
+                        break;
+                    case PropertyDeclarationSyntax p when p.Initializer != null && rules.Holder.IsMatch(p.Identifier.Text):
+                        Add(p.Initializer.Value);
+                        break;
+                    case ParameterSyntax p when p.Default != null && rules.Holder.IsMatch(p.Identifier.Text):
+                        Add(p.Default.Value);
+                        break;
+                }
+            }
+        }
+        return (uses, formed);
+    }
+
+}
