@@ -54,12 +54,20 @@ public static class CodeKeys
     /// </summary>
     public static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot) => Scan(sourceRoot, Texts);
 
-    public static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot, ScanRules rules)
-    {
-        var trees = Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
+    public static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot, ScanRules rules) => Scan(Parse(sourceRoot), rules);
+
+    /// <summary>The source files under <paramref name="sourceRoot"/> (build output left out), each named by its path from the folder above it.</summary>
+    public static List<SyntaxTree> Parse(string sourceRoot) =>
+        Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .AsParallel().AsOrdered()
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: Path.GetRelativePath(Path.GetDirectoryName(sourceRoot)!, f)))
             .ToList();
+
+    /// <summary>The keys <paramref name="trees"/> name by <paramref name="rules"/>.</summary>
+    public static (List<Use> uses, List<Formed> formed) Scan(IReadOnlyList<SyntaxTree> trees, ScanRules rules)
+    {
 
         // named constants with a literal value, so that GetText(RATIO_KEY) counts too
         var constants = new Dictionary<string, List<string>>();
@@ -111,7 +119,13 @@ public static class CodeKeys
         };
 
         // every place a call hands arguments over: (callee name, arguments)
-        IEnumerable<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> Calls(SyntaxNode root)
+        var callsOf = new Dictionary<SyntaxNode, List<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)>>();
+        List<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> Calls(SyntaxNode root)
+        {
+            if (!callsOf.TryGetValue(root, out var list)) callsOf[root] = list = CallsIn(root).ToList();
+            return list;
+        }
+        IEnumerable<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> CallsIn(SyntaxNode root)
         {
             foreach (var node in root.DescendantNodes())
                 switch (node)
@@ -158,6 +172,14 @@ public static class CodeKeys
         static string TypeOf(SyntaxNode node) => node.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>()?.Identifier.Text;
         var byType = methods.Where(p => p.m is not LocalFunctionStatementSyntax).GroupBy(p => (type: TypeOf(p.m), p.name)).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
         var typeNames = byType.Keys.Select(k => k.type).Where(t => t != null).ToHashSet(StringComparer.Ordinal);
+        var localFunctions = new Dictionary<SyntaxNode, List<LocalFunctionStatementSyntax>>();
+        List<LocalFunctionStatementSyntax> LocalFunctions(SyntaxNode member)
+        {
+            if (member == null) return new();
+            if (!localFunctions.TryGetValue(member, out var list))
+                localFunctions[member] = list = member.DescendantNodes().OfType<LocalFunctionStatementSyntax>().ToList();
+            return list;
+        }
         static bool Takes(SyntaxNode m, int count) => Arities(m).Any(n => n == -1 || n == count);
         List<SyntaxNode> Resolve(SyntaxNode call, string name, int count)
         {
@@ -170,7 +192,7 @@ public static class CodeKeys
                     return qualifier != null && typeNames.Contains(qualifier) ? Of(qualifier) : null;
                 case InvocationExpressionSyntax { Expression: IdentifierNameSyntax or GenericNameSyntax }:
                     // a local function of the member the call is written in comes first
-                    var local = call.FirstAncestorOrSelf<MemberDeclarationSyntax>()?.DescendantNodes().OfType<LocalFunctionStatementSyntax>()
+                    var local = LocalFunctions(call.FirstAncestorOrSelf<MemberDeclarationSyntax>())
                         .Where(l => l.Identifier.Text == name && Takes(l, count)).Cast<SyntaxNode>().ToList();
                     if (local is { Count: > 0 }) return local;
                     for (var t = call.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>(); t != null; t = t.Parent?.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>())
@@ -198,6 +220,55 @@ public static class CodeKeys
             var param = a.NameColon.Name.Identifier.Text;
             return found.All(m => Params(m).Parameters.Select((p, i) => (p, i)).Any(x => x.p.Identifier.Text == param && qualified.Contains((m, x.i))));
         }
+        // fields and properties that hold a key by what their type does with them (a label's "key" that its type hands
+        // to the text lookup), where every type that declares a member of that name does so
+        var memberHolders = new HashSet<string>(StringComparer.Ordinal);
+        bool IsHolder(string member) => rules.Holder.IsMatch(member) || memberHolders.Contains(member);
+        var types = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<TypeDeclarationSyntax>()).ToList();
+        static IEnumerable<string> MembersOf(TypeDeclarationSyntax t) =>
+            t.Members.OfType<FieldDeclarationSyntax>().SelectMany(f => f.Declaration.Variables.Select(v => v.Identifier.Text))
+                .Concat(t.Members.OfType<PropertyDeclarationSyntax>().Select(p => p.Identifier.Text));
+        // the members a type hands to a key position, for an assignment whose target's type is written there
+        // (AddComponent<LoaderText>().key = ...)
+        var typedHolders = new HashSet<(string type, string member)>();
+        var handedIn = new HashSet<(TypeDeclarationSyntax, string)>();
+        bool HandedIn(TypeDeclarationSyntax t, string n) => handedIn.Contains((t, n));
+        static string TargetType(ExpressionSyntax e) => e switch
+        {
+            InvocationExpressionSyntax { Expression: MemberAccessExpressionSyntax { Name: GenericNameSyntax g } } when g.TypeArgumentList.Arguments.Count == 1 => TypeName(g.TypeArgumentList.Arguments[0]),
+            InvocationExpressionSyntax { Expression: GenericNameSyntax g } when g.TypeArgumentList.Arguments.Count == 1 => TypeName(g.TypeArgumentList.Arguments[0]),
+            ObjectCreationExpressionSyntax o => TypeName(o.Type),
+            _ => null,
+        };
+        bool HolderAt(ExpressionSyntax left) =>
+            AssignedName(left) is { } target && (IsHolder(target) || left is MemberAccessExpressionSyntax ma && TargetType(ma.Expression) is { } type && typedHolders.Contains((type, target)));
+        bool FindMemberHolders()
+        {
+            var holds = new Dictionary<string, bool>(StringComparer.Ordinal);
+            foreach (var t in types)
+            {
+                var members = MembersOf(t).ToHashSet(StringComparer.Ordinal);
+                if (members.Count == 0) continue;
+                var handed = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (callee, args, node) in Calls(t))
+                    foreach (var i in Positions(node, callee, args.Count))
+                        if (i < args.Count && args[i].Expression switch { IdentifierNameSyntax id => id.Identifier.Text, MemberAccessExpressionSyntax { Expression: ThisExpressionSyntax } ma => ma.Name.Identifier.Text, _ => null } is { } n && members.Contains(n))
+                            handed.Add(n);
+                foreach (var n in members) holds[n] = (holds.TryGetValue(n, out var h) ? h : true) && handed.Contains(n);
+                foreach (var n in handed) handedIn.Add((t, n));
+            }
+            bool added = false;
+            foreach (var t in types)
+                foreach (var n in MembersOf(t))
+                    if (holds.ContainsKey(n) && HandedIn(t, n)) added |= typedHolders.Add((t.Identifier.Text, n));
+            foreach (var (n, h) in holds)
+                if (h && !rules.Holder.IsMatch(n)) added |= memberHolders.Add(n);
+            return added;
+        }
+        // a local variable of the member around it that the member hands to a key position
+        bool LocalReaches(SyntaxNode scope, string local) =>
+            Calls(scope).Any(c => Positions(c.node, c.name, c.args.Count).Any(i => i < c.args.Count && c.args[i].Expression is IdentifierNameSyntax id && id.Identifier.Text == local));
+        for (bool more = true; more; more = FindMemberHolders())
         for (bool grown = true; grown;)
         {
             grown = false;
@@ -219,7 +290,12 @@ public static class CodeKeys
                         }
                     if (!reaches)
                         reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
-                            AssignedName(a.Left) is { } target && rules.Holder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
+                            HolderAt(a.Left) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
+                    // given to a local variable of the member around it (a local function's parameter kept for later)
+                    // that the member hands to a key position
+                    if (!reaches && m.Parent?.FirstAncestorOrSelf<MemberDeclarationSyntax>() is { } around)
+                        reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
+                            a.Left is IdentifierNameSyntax local && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p && LocalReaches(around, local.Identifier.Text));
                     if (!reaches) continue;
                     qualified.Add((m, i));
                     grown = true;
@@ -241,16 +317,29 @@ public static class CodeKeys
             }
         var following = new HashSet<string>();
 
+        var fieldDeclarations = new Dictionary<string, FieldDeclarationSyntax>(StringComparer.Ordinal);
+        foreach (var f in trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<FieldDeclarationSyntax>()))
+            foreach (var v in f.Declaration.Variables) fieldDeclarations.TryAdd(v.Identifier.Text, f);
         var fieldTables = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<VariableDeclaratorSyntax>())
             .Where(v => v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax)
             .GroupBy(v => v.Identifier.Text).ToDictionary(g => g.Key, g => g.Select(v => v.Initializer.Value).ToList());
         // the values a local variable of the member around a use is given: its initialiser, what it is assigned,
         // or, for a foreach variable, the elements (or the tuple elements in its place) of the table it walks
-        IEnumerable<ExpressionSyntax> LocalValues(IdentifierNameSyntax use)
+        var localValues = new Dictionary<(SyntaxNode, string), List<ExpressionSyntax>>();
+        List<ExpressionSyntax> LocalValues(IdentifierNameSyntax use)
         {
-            var name = use.Identifier.Text;
             SyntaxNode member = use.FirstAncestorOrSelf<MemberDeclarationSyntax>();
-            if (member == null) yield break;
+            if (member == null) return new();
+            if (!localValues.TryGetValue((member, use.Identifier.Text), out var list))
+            {
+                // filled before it is walked, so that a variable given itself is not followed round
+                localValues[(member, use.Identifier.Text)] = list = new();
+                list.AddRange(LocalValuesIn(member, use.Identifier.Text));
+            }
+            return list;
+        }
+        IEnumerable<ExpressionSyntax> LocalValuesIn(SyntaxNode member, string name)
+        {
             foreach (var node in member.DescendantNodes())
                 switch (node)
                 {
@@ -259,6 +348,12 @@ public static class CodeKeys
                         break;
                     case AssignmentExpressionSyntax a when a.Left is IdentifierNameSyntax l && l.Identifier.Text == name:
                         yield return a.Right;
+                        break;
+                    // var (type, key) = rows[i], or = a method's tuple
+                    case AssignmentExpressionSyntax { Left: DeclarationExpressionSyntax { Designation: ParenthesizedVariableDesignationSyntax parts } } split:
+                        int part = parts.Variables.IndexOf(x => x is SingleVariableDesignationSyntax sv && sv.Identifier.Text == name);
+                        if (part < 0) break;
+                        foreach (var e in TupleParts(split.Right, part)) yield return e;
                         break;
                     case ForEachStatementSyntax f when f.Identifier.Text == name:
                         foreach (var e in Elements(f.Expression)) yield return e;
@@ -271,15 +366,40 @@ public static class CodeKeys
                         break;
                 }
         }
+        // the element at a place of the tuples an expression gives: written out, a row of a table, either side of a
+        // condition, what the code's own method returns
+        IEnumerable<ExpressionSyntax> TupleParts(ExpressionSyntax e, int at)
+        {
+            switch (e)
+            {
+                case TupleExpressionSyntax t when at < t.Arguments.Count:
+                    yield return t.Arguments[at].Expression;
+                    break;
+                case ParenthesizedExpressionSyntax p:
+                    foreach (var x in TupleParts(p.Expression, at)) yield return x;
+                    break;
+                case ConditionalExpressionSyntax c:
+                    foreach (var x in TupleParts(c.WhenTrue, at).Concat(TupleParts(c.WhenFalse, at))) yield return x;
+                    break;
+                case ElementAccessExpressionSyntax { Expression: IdentifierNameSyntax rows }:
+                    foreach (var row in TableOf(rows))
+                        foreach (var x in TupleParts(row, at)) yield return x;
+                    break;
+                case InvocationExpressionSyntax own when CallName(own.Expression) is { } callee && returns.TryGetValue(callee, out var values) && following.Add("tuple " + callee):
+                    foreach (var v in values.ToList())
+                        foreach (var x in TupleParts(v, at)) yield return x;
+                    following.Remove("tuple " + callee);
+                    break;
+            }
+        }
         // the rows of a table a name stands for: a local's initialiser, or a field's
         IEnumerable<ExpressionSyntax> TableOf(IdentifierNameSyntax rows) =>
-            LocalValues(rows).SelectMany(Elements).Concat(LocalValues(rows).Any() ? Enumerable.Empty<ExpressionSyntax>() : Elements(rows));
+            LocalValues(rows) is { Count: > 0 } given ? given.SelectMany(Elements) : Elements(rows);
         // the place in a row of a tuple element named ItemN, or by the name the field's tuple type gives it
         int? TupleElement(IdentifierNameSyntax rows, string element)
         {
             if (element.StartsWith("Item", StringComparison.Ordinal) && int.TryParse(element.AsSpan(4), out int n) && n >= 1) return n - 1;
-            var field = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<FieldDeclarationSyntax>())
-                .FirstOrDefault(f => f.Declaration.Variables.Any(v => v.Identifier.Text == rows.Identifier.Text));
+            var field = fieldDeclarations.TryGetValue(rows.Identifier.Text, out var f) ? f : null;
             if (field?.Declaration.Type is ArrayTypeSyntax { ElementType: TupleTypeSyntax tuple })
             {
                 int at = tuple.Elements.IndexOf(e => e.Identifier.Text == element);
@@ -352,7 +472,7 @@ public static class CodeKeys
                         return;
                     // a local variable: what it is given where it is declared and assigned, or the element of the
                     // table a foreach takes it from
-                    case IdentifierNameSyntax local when LocalValues(local).ToList() is { Count: > 0 } given && following.Add("local " + local.Identifier.Text):
+                    case IdentifierNameSyntax local when LocalValues(local) is { Count: > 0 } given && following.Add("local " + local.Identifier.Text):
                         foreach (var v in given) Add(v);
                         following.Remove("local " + local.Identifier.Text);
                         return;
@@ -393,12 +513,12 @@ public static class CodeKeys
                 switch (node)
                 {
                     case AssignmentExpressionSyntax assign:
-                        if (AssignedName(assign.Left) is { } target && rules.Holder.IsMatch(target)) Add(assign.Right);
+                        if (HolderAt(assign.Left)) Add(assign.Right);
                         break;
-                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && rules.Holder.IsMatch(v.Identifier.Text):
+                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && IsHolder(v.Identifier.Text):
                         Add(v.Initializer.Value);
                         break;
-                    case PropertyDeclarationSyntax p when p.Initializer != null && rules.Holder.IsMatch(p.Identifier.Text):
+                    case PropertyDeclarationSyntax p when p.Initializer != null && IsHolder(p.Identifier.Text):
                         Add(p.Initializer.Value);
                         break;
                     case ParameterSyntax p when p.Default != null && rules.Holder.IsMatch(p.Identifier.Text):

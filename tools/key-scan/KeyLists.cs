@@ -28,11 +28,18 @@ public sealed class KeyLists
     /// <summary>Texts and settings the content gives that no code (nor content file) names: reported, not a fault.</summary>
     public IReadOnlyList<string> Unused { get; }
 
-    KeyLists(Dictionary<string, string> files, List<string> faults, List<string> unused)
+    /// <summary>
+    /// Text keys listed only because the code writes them out as a literal, in a form the scan does not follow to the
+    /// text lookup (a table a delegate walks, a key handed through a field): reported, so the scan can learn the form.
+    /// </summary>
+    public IReadOnlyList<string> Unfollowed { get; }
+
+    KeyLists(Dictionary<string, string> files, List<string> faults, List<string> unused, List<string> unfollowed)
     {
         Files = files;
         Faults = faults;
         Unused = unused;
+        Unfollowed = unfollowed;
     }
 
     static readonly Regex KeyToken = new("^[a-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$", RegexOptions.CultureInvariant);
@@ -43,13 +50,14 @@ public sealed class KeyLists
     {
         var source = Path.Combine(root, "src", "Game");
         var content = Path.Combine(root, "content");
-        var (textUses, formed) = CodeKeys.Scan(source);
-        var settingUses = CodeKeys.FindSettingKeys(source);
+        var trees = CodeKeys.Parse(source);
+        var (textUses, formed) = CodeKeys.Scan(trees, CodeKeys.Texts);
+        var (settingUses, _) = CodeKeys.Scan(trees, CodeKeys.Settings);
 
         var texts = TextsOf(root);
         var settings = Rows(Path.Combine(content, "Json", "setting.json"), "key");
         var codeTexts = OwnTextKeys(root);
-        var literals = Literals(source);
+        var literals = Literals(trees);
 
         var faults = new List<string>();
         foreach (var use in textUses.OrderBy(u => u.file, StringComparer.Ordinal).ThenBy(u => u.line))
@@ -74,8 +82,9 @@ public sealed class KeyLists
                 if (key.Length > prefix.Length && key.StartsWith(prefix, StringComparison.Ordinal) && key.AsSpan(prefix.Length).IndexOfAnyExceptInRange('0', '9') < 0)
                     textWhere.TryAdd(key, where);
         foreach (var (key, file) in ContentPlaceholders(content)) textWhere.TryAdd(key, file);
+        var unfollowed = new List<string>();
         foreach (var (key, file) in literals)
-            if (codeTexts.Contains(key)) textWhere.TryAdd(key, Folder(file));
+            if (codeTexts.Contains(key) && textWhere.TryAdd(key, Folder(file))) unfollowed.Add($"text \"{key}\" written in {file}");
 
         var settingWhere = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var use in settingUses) settingWhere.TryAdd(use.key, Folder(use.file));
@@ -97,7 +106,7 @@ public sealed class KeyLists
                 "Master settings the game's code reads by key (src/Game), by the folder that reads each first; each",
                 "must have a row in the settings table (tools/content/world_progress.py SETTINGS)."),
         };
-        return new KeyLists(files, faults.Distinct().ToList(), unused);
+        return new KeyLists(files, faults.Distinct().ToList(), unused, unfollowed);
     }
 
     static string Write(Dictionary<string, string> where, params string[] about)
@@ -173,16 +182,9 @@ public sealed class KeyLists
     }
 
     /// <summary>Every key-shaped string literal of the code, with its file.</summary>
-    static IEnumerable<(string key, string file)> Literals(string source)
-    {
-        var list = new List<(string, string)>();
-        foreach (var f in Directory.EnumerateFiles(source, "*.cs", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-        {
-            if (f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) || f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar)) continue;
-            var rel = Path.GetRelativePath(Path.GetDirectoryName(source)!, f);
-            foreach (var token in CSharpSyntaxTree.ParseText(File.ReadAllText(f)).GetRoot().DescendantTokens())
-                if (token.IsKind(SyntaxKind.StringLiteralToken) && KeyToken.IsMatch(token.ValueText)) list.Add((token.ValueText, rel));
-        }
-        return list;
-    }
+    static List<(string key, string file)> Literals(IEnumerable<SyntaxTree> trees) =>
+        trees.SelectMany(t => t.GetRoot().DescendantTokens()
+                .Where(token => token.IsKind(SyntaxKind.StringLiteralToken) && KeyToken.IsMatch(token.ValueText))
+                .Select(token => (token.ValueText, t.FilePath)))
+            .ToList();
 }

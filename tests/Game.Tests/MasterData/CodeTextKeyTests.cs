@@ -116,9 +116,26 @@ public class CodeTextKeyTests
                         Parts.Text("Title", 5, "a_qualified");
                         Words.Text("Title", 5, "not_a_qualified");
                     }
+                    void J(int i, bool ok)
+                    {
+                        var (kind, word) = Words2[i];
+                        Localize.GetText(word);
+                        var (said, count) = Said(ok);
+                        Localize.GetText(said, count);
+                        string kept = null;
+                        void Keep(string key) { kept = key; }
+                        Keep("a_kept");
+                        Localize.GetText(kept);
+                        AddComponent<Caption>().key = "a_caption";
+                        AddComponent<Entry>().key = "not_a_caption";
+                    }
+                    static (string, int) Said(bool ok) => ok ? ("a_said_yes", 1) : ("a_said_no", 2);
+                    static readonly (int kind, string word)[] Words2 = { (0, "a_deconstructed") };
                     static readonly (int type, string key)[] Rows = { (0, "a_field_row"), (1, "a_field_row_two") };
                     static string Pick(int i) => i switch { 0 => "a_arm_zero", _ => "a_arm_other" };
                 }
+                class Caption { public string key; void Update() => Localize.GetText(key); }
+                class Entry { public string key; }
                 class Parts { public static void Text(string name, int size, string localizeKey) { } }
                 class Words { public static void Text(string name, int size, string word) { } }
                 class Template
@@ -138,9 +155,9 @@ public class CodeTextKeyTests
             var found = uses.Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
             Assert.Equal(new[]
             {
-                "a_arm_other", "a_arm_zero", "a_base", "a_body", "a_button", "a_conditional", "a_confirm", "a_dialog", "a_field_row", "a_field_row_two",
-                "a_helper", "a_label", "a_local_function", "a_local_no", "a_local_yes", "a_plain", "a_qualified", "a_route", "a_row_one", "a_row_two",
-                "a_switch", "a_tab_one", "a_tab_two", "a_text", "a_title",
+                "a_arm_other", "a_arm_zero", "a_base", "a_body", "a_button", "a_caption", "a_conditional", "a_confirm", "a_deconstructed", "a_dialog",
+                "a_field_row", "a_field_row_two", "a_helper", "a_kept", "a_label", "a_local_function", "a_local_no", "a_local_yes", "a_plain", "a_qualified",
+                "a_route", "a_row_one", "a_row_two", "a_said_no", "a_said_yes", "a_switch", "a_tab_one", "a_tab_two", "a_text", "a_title",
             }, found);
             Assert.Equal(new[] { "chara_", "deco_name_", "prefix_" }, formed.Select(f => f.prefix).Distinct().OrderBy(k => k, StringComparer.Ordinal));
         }
