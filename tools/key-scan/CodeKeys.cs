@@ -191,21 +191,56 @@ public static class CodeKeys
                     var qualifier = ma.Expression switch { IdentifierNameSyntax i => i.Identifier.Text, MemberAccessExpressionSyntax q => q.Name.Identifier.Text, _ => null };
                     return qualifier != null && typeNames.Contains(qualifier) ? Of(qualifier) : null;
                 case InvocationExpressionSyntax { Expression: IdentifierNameSyntax or GenericNameSyntax }:
-                    // a local function of the member the call is written in comes first
-                    var local = LocalFunctions(call.FirstAncestorOrSelf<MemberDeclarationSyntax>())
-                        .Where(l => l.Identifier.Text == name && Takes(l, count)).Cast<SyntaxNode>().ToList();
-                    if (local is { Count: > 0 }) return local;
-                    for (var t = call.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>(); t != null; t = t.Parent?.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>())
-                        if (Of(t.Identifier.Text) is { Count: > 0 } found) return found;
-                    return null;
+                    return Unqualified(call, name, count);
                 case ObjectCreationExpressionSyntax or ConstructorInitializerSyntax:
                     return Of(name);
             }
             return null;
         }
+        // a name written alone where it stands: a local function of the member around it first, then a method of the
+        // type around it (or of a type around that)
+        List<SyntaxNode> Unqualified(SyntaxNode at, string name, int count)
+        {
+            var local = LocalFunctions(at.FirstAncestorOrSelf<MemberDeclarationSyntax>())
+                .Where(l => l.Identifier.Text == name && Takes(l, count)).Cast<SyntaxNode>().ToList();
+            if (local.Count > 0) return local;
+            for (var t = at.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>(); t != null; t = t.Parent?.FirstAncestorOrSelf<BaseTypeDeclarationSyntax>())
+                if (byType.TryGetValue((t.Identifier.Text, name), out var list) && list.Where(m => Takes(m, count)).ToList() is { Count: > 0 } found) return found;
+            return null;
+        }
+        // a call of a delegate parameter (entry(first, "FaqButton", "title_menu_faq")): the key positions of what every
+        // call of the method around it hands that parameter by name (AddSettingsEntries(list, Entry, 1)), a method or a
+        // local function, or a name the calls by name carry keys at
+        HashSet<int> Delegated(SyntaxNode call, string name, int count)
+        {
+            if (call is not InvocationExpressionSyntax { Expression: IdentifierNameSyntax }) return null;
+            var owner = call.Ancestors().FirstOrDefault(a => Params(a) is { } ps && ps.Parameters.Any(p => p.Identifier.Text == name));
+            if (owner is not (MethodDeclarationSyntax or LocalFunctionStatementSyntax)) return null;
+            var ownerName = owner is MethodDeclarationSyntax md ? md.Identifier.Text : ((LocalFunctionStatementSyntax)owner).Identifier.Text;
+            int at = Params(owner).Parameters.IndexOf(p => p.Identifier.Text == name);
+            HashSet<int> positions = null;
+            foreach (var tree in trees)
+                foreach (var (callee, args, site) in Calls(tree.GetRoot()))
+                {
+                    if (callee != ownerName || at >= args.Count || !Takes(owner, args.Count)) continue;
+                    if (args[at].Expression is not IdentifierNameSyntax group) return null;
+                    var found = Unqualified(site, group.Identifier.Text, count);
+                    var here = found is { Count: > 0 }
+                        ? Enumerable.Range(0, count).Where(i => found.All(m => qualified.Contains((m, Math.Min(i, Params(m).Parameters.Count - 1))))).ToHashSet()
+                        : KeyPositions(group.Identifier.Text, count).ToHashSet();
+                    if (positions == null) positions = here;
+                    else positions.IntersectWith(here);
+                }
+            return positions;
+        }
         IEnumerable<int> ResolvedPositions(SyntaxNode call, string name, int count)
         {
             var found = Resolve(call, name, count);
+            if ((found == null || found.Count == 0) && Delegated(call, name, count) is { } handed)
+            {
+                foreach (var i in handed) yield return i;
+                yield break;
+            }
             if (found == null || found.Count == 0) yield break;
             for (int i = 0; i < count; i++)
                 if (found.All(m => qualified.Contains((m, Math.Min(i, Params(m).Parameters.Count - 1))))) yield return i;

@@ -129,6 +129,12 @@ public class CodeTextKeyTests
                         AddComponent<Caption>().key = "a_caption";
                         AddComponent<Entry>().key = "not_a_caption";
                     }
+                    static void Menu(System.Func<int, string, UiButton> entry) => entry(1, "a_delegated");
+                    void K()
+                    {
+                        UiButton Chosen(int i, string key) => Localize.GetText(key);
+                        Menu(Chosen);
+                    }
                     static (string, int) Said(bool ok) => ok ? ("a_said_yes", 1) : ("a_said_no", 2);
                     static readonly (int kind, string word)[] Words2 = { (0, "a_deconstructed") };
                     static readonly (int type, string key)[] Rows = { (0, "a_field_row"), (1, "a_field_row_two") };
@@ -155,7 +161,7 @@ public class CodeTextKeyTests
             var found = uses.Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
             Assert.Equal(new[]
             {
-                "a_arm_other", "a_arm_zero", "a_base", "a_body", "a_button", "a_caption", "a_conditional", "a_confirm", "a_deconstructed", "a_dialog",
+                "a_arm_other", "a_arm_zero", "a_base", "a_body", "a_button", "a_caption", "a_conditional", "a_confirm", "a_deconstructed", "a_delegated", "a_dialog",
                 "a_field_row", "a_field_row_two", "a_helper", "a_kept", "a_label", "a_local_function", "a_local_no", "a_local_yes", "a_plain", "a_qualified",
                 "a_route", "a_row_one", "a_row_two", "a_said_no", "a_said_yes", "a_switch", "a_tab_one", "a_tab_two", "a_text", "a_title",
             }, found);
