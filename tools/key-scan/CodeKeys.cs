@@ -111,6 +111,22 @@ public static class CodeKeys
             SimpleNameSyntax n => n.Identifier.Text,
             _ => null,
         };
+        static string ImpliedType(ImplicitObjectCreationExpressionSyntax e)
+        {
+            for (SyntaxNode n = e.Parent; n != null; n = n.Parent)
+                switch (n)
+                {
+                    case VariableDeclarationSyntax { Type: { IsVar: false } declared }:
+                        return declared is GenericNameSyntax ? null : TypeName(declared);
+                    case ObjectCreationExpressionSyntax { Type: GenericNameSyntax g }:
+                        return TypeName(g.TypeArgumentList.Arguments[^1]);
+                    case InitializerExpressionSyntax or AssignmentExpressionSyntax or ImplicitElementAccessSyntax or BracketedArgumentListSyntax or EqualsValueClauseSyntax:
+                        continue;
+                    default:
+                        return null;
+                }
+            return null;
+        }
         static string AssignedName(ExpressionSyntax e) => e switch
         {
             MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
@@ -135,6 +151,10 @@ public static class CodeKeys
                         break;
                     case ObjectCreationExpressionSyntax create when create.ArgumentList != null && TypeName(create.Type) is { } t:
                         yield return (t, create.ArgumentList.Arguments, create);
+                        break;
+                    // new(...) where the type is written beside it: the declared type, or a dictionary's or list's element type
+                    case ImplicitObjectCreationExpressionSyntax implicitNew when ImpliedType(implicitNew) is { } t:
+                        yield return (t, implicitNew.ArgumentList.Arguments, implicitNew);
                         break;
                     case ConstructorInitializerSyntax init:
                         var type = init.FirstAncestorOrSelf<ClassDeclarationSyntax>();
@@ -192,7 +212,7 @@ public static class CodeKeys
                     return qualifier != null && typeNames.Contains(qualifier) ? Of(qualifier) : null;
                 case InvocationExpressionSyntax { Expression: IdentifierNameSyntax or GenericNameSyntax }:
                     return Unqualified(call, name, count);
-                case ObjectCreationExpressionSyntax or ConstructorInitializerSyntax:
+                case ObjectCreationExpressionSyntax or ImplicitObjectCreationExpressionSyntax or ConstructorInitializerSyntax:
                     return Of(name);
             }
             return null;
@@ -292,6 +312,17 @@ public static class CodeKeys
                 foreach (var n in members) holds[n] = (holds.TryGetValue(n, out var h) ? h : true) && handed.Contains(n);
                 foreach (var n in handed) handedIn.Add((t, n));
             }
+            // a member read at a key position anywhere (keys.UnlockLvKey), where only one type declares a member of that name
+            var declaredBy = types.SelectMany(t => MembersOf(t).Distinct().Select(n => (n, t))).GroupBy(p => p.n).ToDictionary(g => g.Key, g => g.Select(p => p.t).ToList());
+            foreach (var tree in trees)
+                foreach (var (callee, args, node) in Calls(tree.GetRoot()))
+                    foreach (var i in Positions(node, callee, args.Count))
+                        if (i < args.Count && args[i].Expression is MemberAccessExpressionSyntax { Expression: not ThisExpressionSyntax } read
+                            && declaredBy.TryGetValue(read.Name.Identifier.Text, out var by) && by.Count == 1)
+                        {
+                            holds[read.Name.Identifier.Text] = true;
+                            handedIn.Add((by[0], read.Name.Identifier.Text));
+                        }
             bool added = false;
             foreach (var t in types)
                 foreach (var n in MembersOf(t))
@@ -383,6 +414,13 @@ public static class CodeKeys
                         break;
                     case AssignmentExpressionSyntax a when a.Left is IdentifierNameSyntax l && l.Identifier.Text == name:
                         yield return a.Right;
+                        break;
+                    // x is { } key, x is string key
+                    case IsPatternExpressionSyntax { Pattern: RecursivePatternSyntax { Designation: SingleVariableDesignationSyntax sv } } ip when sv.Identifier.Text == name:
+                        yield return ip.Expression;
+                        break;
+                    case IsPatternExpressionSyntax { Pattern: DeclarationPatternSyntax { Designation: SingleVariableDesignationSyntax dv } } dp when dv.Identifier.Text == name:
+                        yield return dp.Expression;
                         break;
                     // var (type, key) = rows[i], or = a method's tuple
                     case AssignmentExpressionSyntax { Left: DeclarationExpressionSyntax { Designation: ParenthesizedVariableDesignationSyntax parts } } split:

@@ -29,10 +29,14 @@ public sealed class KeyLists
     public IReadOnlyList<string> Unused { get; }
 
     /// <summary>
-    /// Text keys listed only because the code writes them out as a literal, in a form the scan does not follow to the
-    /// text lookup (a table a delegate walks, a key handed through a field): reported, so the scan can learn the form.
+    /// Text and setting keys listed only because the code writes them out as a literal, in a form the scan does not
+    /// follow to the text lookup or the settings (a key handed through a delegate field): reported, so the scan can
+    /// learn the form.
     /// </summary>
     public IReadOnlyList<string> Unfollowed { get; }
+
+    /// <summary>Where the listed keys came from (the scan, keys built from a prefix, content files, literals only).</summary>
+    public string Figures { get; private init; }
 
     KeyLists(Dictionary<string, string> files, List<string> faults, List<string> unused, List<string> unfollowed)
     {
@@ -76,12 +80,15 @@ public sealed class KeyLists
         // the code writes out as a literal in a form the scan does not follow (a table a delegate walks, say)
         var textWhere = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var use in textUses) textWhere.TryAdd(use.key, Folder(use.file));
+        int scanned = textWhere.Count;
         var prefixes = formed.Select(f => (f.prefix, where: Folder(f.file))).ToList();
         foreach (var key in codeTexts.OrderBy(k => k, StringComparer.Ordinal))
             foreach (var (prefix, where) in prefixes)
                 if (key.Length > prefix.Length && key.StartsWith(prefix, StringComparison.Ordinal) && key.AsSpan(prefix.Length).IndexOfAnyExceptInRange('0', '9') < 0)
                     textWhere.TryAdd(key, where);
+        int built = textWhere.Count - scanned;
         foreach (var (key, file) in ContentPlaceholders(content)) textWhere.TryAdd(key, file);
+        int placed = textWhere.Count - scanned - built;
         var unfollowed = new List<string>();
         foreach (var (key, file) in literals)
             if (codeTexts.Contains(key) && textWhere.TryAdd(key, Folder(file))) unfollowed.Add($"text \"{key}\" written in {file}");
@@ -89,7 +96,7 @@ public sealed class KeyLists
         var settingWhere = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var use in settingUses) settingWhere.TryAdd(use.key, Folder(use.file));
         foreach (var (key, file) in literals)
-            if (settings.Contains(key) && !texts.ContainsKey(key)) settingWhere.TryAdd(key, Folder(file));
+            if (settings.Contains(key) && !texts.ContainsKey(key) && settingWhere.TryAdd(key, Folder(file))) unfollowed.Add($"setting \"{key}\" written in {file}");
 
         var unused = codeTexts.Where(k => !textWhere.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal)
             .Select(k => $"text \"{k}\" (tools/content/ui_texts.tsv) is named by no code").ToList();
@@ -106,7 +113,13 @@ public sealed class KeyLists
                 "Master settings the game's code reads by key (src/Game), by the folder that reads each first; each",
                 "must have a row in the settings table (tools/content/world_progress.py SETTINGS)."),
         };
-        return new KeyLists(files, faults.Distinct().ToList(), unused, unfollowed);
+        int settingsScanned = settingUses.Select(u => u.key).Distinct().Count();
+        return new KeyLists(files, faults.Distinct().ToList(), unused, unfollowed)
+        {
+            Figures = $"{textWhere.Count} text keys: {scanned} found by the scan, {built} built from a prefix, {placed} in content files, "
+                + $"{textWhere.Count - scanned - built - placed} literals only; {settingWhere.Count} settings: {settingsScanned} found by the scan, "
+                + $"{settingWhere.Count - settingsScanned} literals only",
+        };
     }
 
     static string Write(Dictionary<string, string> where, params string[] about)

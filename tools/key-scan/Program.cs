@@ -13,6 +13,7 @@ if (root == null || !Directory.Exists(Path.Combine(root, "src", "Game")))
 var lists = KeyLists.Build(root);
 foreach (var line in lists.Unused) Console.WriteLine("unused: " + line);
 foreach (var line in lists.Unfollowed) Console.WriteLine("literal only: " + line);
+Console.WriteLine(lists.Figures);
 if (lists.Faults.Count > 0)
 {
     foreach (var line in lists.Faults) Console.Error.WriteLine("key-scan: " + line);

@@ -89,7 +89,7 @@ public class KeyListTests
     }
 
     [Fact]
-    public void TheSettingsScanFollowsConstantsHelpersAndMethodsThatReturnKeys()
+    public void TheSettingsScanFollowsConstantsHelpersMethodsThatReturnKeysAndMembersThatHoldThem()
     {
         var uses = CodeTextKeyTests.FindSettingKeys(Path.Combine(RepoRoot(), "src", "Game")).Select(u => u.key).ToHashSet();
         // a literal, a named constant, a helper whose parameter reaches the read, a method that returns the key
@@ -99,6 +99,9 @@ public class KeyListTests
         Assert.Contains("quest_interval_sec", uses);
         Assert.Contains("reward_video_interval_sec_quest", uses);
         Assert.Contains("coupon_upper_limit", uses);
+        // a pattern variable given a method's switch arms; a struct's member read elsewhere, filled by new(...) in a table
+        Assert.Contains("recipe_rare_to_xp", uses);
+        Assert.Contains("train3_unlock_coin", uses);
         // text keys are no settings
         Assert.DoesNotContain("common_ok", uses);
     }
