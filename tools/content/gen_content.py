@@ -6,8 +6,9 @@ of the language packages (content/Server/loader/lang/<lang>/*.txt).
 
 Run from anywhere:  python3 tools/content/gen_content.py
 With --check it writes nothing and fails naming each file that differs from what it would write.
-Every text key that code uses must be listed in content/localize_keys.txt and have its three
-texts in ui_texts.tsv (or come from a table row); the run fails otherwise."""
+Every text key that code uses is listed in content/localize_keys.txt (written by the code scan:
+dotnet run --project tools/key-scan) and must have its three texts in ui_texts.tsv (or come from a
+table row); the run fails otherwise."""
 
 import os
 import sys

@@ -1,7 +1,4 @@
-using System.Text.RegularExpressions;
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
-using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Velmor.KeyScan;
 using Velmor.Master;
 using Velmor.Util;
 
@@ -22,275 +19,11 @@ public class CodeTextKeyTests
         return dir!.FullName;
     }
 
-    static readonly Regex KeyShape = new("^[a-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$", RegexOptions.CultureInvariant);
+    internal static List<CodeKeys.Use> FindKeys(string sourceRoot) => CodeKeys.FindKeys(sourceRoot);
 
-    // calls whose first argument is a text key, and calls whose every key-shaped literal is one
-    static readonly HashSet<string> FirstArgumentSinks = new() { "GetText", "SetTextFromKey", "ActiveProgressBlocker" };
-    static readonly HashSet<string> AllArgumentSinks = new() { "CreateTextPopupFromKey", "CreateTextHeaderPopupFromKey" };
+    internal static List<CodeKeys.Use> FindSettingKeys(string sourceRoot) => CodeKeys.FindSettingKeys(sourceRoot);
 
-    // members, parameters and named arguments that hold a text key by their name
-    static readonly Regex KeyHolder = new("^(localizeKey|\\w*(localize|text|message|mes|title|button|header|body|format|label)\\w*Key)$",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-
-    /// <summary>
-    /// What a scan looks for: the calls whose first argument, or every argument, is a key; the
-    /// names of members and parameters that hold one; whether any call named "...FromKey" takes
-    /// one; whether a call of the code's own method stands for the keys that method returns.
-    /// </summary>
-    internal sealed record ScanRules(HashSet<string> FirstArgument, HashSet<string> AllArguments, Regex Holder, bool FromKeyCalls, bool ThroughReturns);
-
-    /// <summary>The text keys: what the text lookup is handed.</summary>
-    internal static readonly ScanRules Texts = new(FirstArgumentSinks, AllArgumentSinks, KeyHolder, true, false);
-
-    /// <summary>The setting keys: what the settings table is read by.</summary>
-    internal static readonly ScanRules Settings = new(new() { "GetIntValue", "GetStrValue", "GetByKey" }, new(), new Regex("^\\w*SettingKey$", RegexOptions.CultureInvariant), false, true);
-
-    internal sealed record Use(string key, string file, int line);
-
-    /// <summary>A key built from a prefix and a number ("item_name_" + id, "deco_name_{0}", $"chara_{id}"): the prefix.</summary>
-    internal sealed record Formed(string prefix, string file, int line);
-
-    /// <summary>The setting keys the code under <paramref name="sourceRoot"/> reads the settings table by.</summary>
-    internal static List<Use> FindSettingKeys(string sourceRoot) => Scan(sourceRoot, Settings).uses;
-
-    /// <summary>The literal text keys of the code under <paramref name="sourceRoot"/>, with where each is named.</summary>
-    internal static List<Use> FindKeys(string sourceRoot) => Scan(sourceRoot).uses;
-
-    /// <summary>
-    /// The keys the code hands to the text lookup: literals and named constants given to the text
-    /// calls (also through "?."), to any call whose name ends in "FromKey", to members and
-    /// parameters that hold a key by their name, and to the code's own methods and constructors
-    /// (also through ": base(...)") whose parameter reaches one of those; and the prefixes of keys
-    /// built with a number.
-    /// </summary>
-    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot) => Scan(sourceRoot, Texts);
-
-    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot, ScanRules rules)
-    {
-        var trees = Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), path: Path.GetRelativePath(Path.GetDirectoryName(sourceRoot)!, f)))
-            .ToList();
-
-        // named constants with a literal value, so that GetText(RATIO_KEY) counts too
-        var constants = new Dictionary<string, List<string>>();
-        foreach (var tree in trees)
-            foreach (var v in tree.GetRoot().DescendantNodes().OfType<VariableDeclaratorSyntax>())
-                if (v.Initializer?.Value is LiteralExpressionSyntax lit && lit.IsKind(SyntaxKind.StringLiteralExpression) && v.Parent?.Parent is FieldDeclarationSyntax)
-                {
-                    if (!constants.TryGetValue(v.Identifier.Text, out var list)) constants[v.Identifier.Text] = list = new List<string>();
-                    list.Add(lit.Token.ValueText);
-                }
-
-        // (call name, argument count; -1 any) -> argument positions that carry a key; grown by the
-        // code's own routes below
-        var sinks = new Dictionary<(string, int), HashSet<int>>();
-        void Sink(string name, int count, int index)
-        {
-            if (!sinks.TryGetValue((name, count), out var set)) sinks[(name, count)] = set = new HashSet<int>();
-            set.Add(index);
-        }
-        foreach (var n in rules.FirstArgument) Sink(n, -1, 0);
-
-        IEnumerable<int> KeyPositions(string name, int count)
-        {
-            if (rules.AllArguments.Contains(name)) return Enumerable.Range(0, count);
-            if (rules.FromKeyCalls && name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
-            var any = sinks.TryGetValue((name, -1), out var a) ? a : Enumerable.Empty<int>();
-            return sinks.TryGetValue((name, count), out var set) ? any.Concat(set) : any;
-        }
-
-        static string CallName(ExpressionSyntax e) => e switch
-        {
-            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
-            MemberBindingExpressionSyntax b => b.Name.Identifier.Text,
-            IdentifierNameSyntax i => i.Identifier.Text,
-            GenericNameSyntax g => g.Identifier.Text,
-            _ => null,
-        };
-        static string TypeName(TypeSyntax t) => t switch
-        {
-            QualifiedNameSyntax q => q.Right.Identifier.Text,
-            SimpleNameSyntax n => n.Identifier.Text,
-            _ => null,
-        };
-        static string AssignedName(ExpressionSyntax e) => e switch
-        {
-            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
-            IdentifierNameSyntax i => i.Identifier.Text,
-            _ => null,
-        };
-
-        // every place a call hands arguments over: (callee name, arguments)
-        IEnumerable<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> Calls(SyntaxNode root)
-        {
-            foreach (var node in root.DescendantNodes())
-                switch (node)
-                {
-                    case InvocationExpressionSyntax call when CallName(call.Expression) is { } n:
-                        yield return (n, call.ArgumentList.Arguments, call);
-                        break;
-                    case ObjectCreationExpressionSyntax create when create.ArgumentList != null && TypeName(create.Type) is { } t:
-                        yield return (t, create.ArgumentList.Arguments, create);
-                        break;
-                    case ConstructorInitializerSyntax init:
-                        var type = init.FirstAncestorOrSelf<ClassDeclarationSyntax>();
-                        var name = init.IsKind(SyntaxKind.BaseConstructorInitializer)
-                            ? type?.BaseList?.Types.FirstOrDefault() is { } b ? TypeName(b.Type) : null
-                            : type?.Identifier.Text;
-                        if (name != null) yield return (name, init.ArgumentList.Arguments, init);
-                        break;
-                }
-        }
-
-        // the code's own routes: a parameter that reaches a key position, or a member that holds a key
-        var methods = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<BaseMethodDeclarationSyntax>())
-            .Select(m => (name: m switch { MethodDeclarationSyntax md => md.Identifier.Text, ConstructorDeclarationSyntax c => c.Identifier.Text, _ => null }, m))
-            .Where(p => p.name != null && p.m.ParameterList.Parameters.Count > 0).ToList();
-        // calls are matched by name and argument count: a name declared more than once for a count
-        // counts only where every such declaration carries a key there (GetText of the texts is not
-        // Get of the settings)
-        static IEnumerable<int> Arities(BaseMethodDeclarationSyntax m)
-        {
-            var ps = m.ParameterList.Parameters;
-            if (ps.Any(p => p.Modifiers.Any(SyntaxKind.ParamsKeyword))) return new[] { -1 };
-            int required = ps.Count(p => p.Default == null);
-            return Enumerable.Range(required, ps.Count - required + 1);
-        }
-        var declarations = methods.SelectMany(p => Arities(p.m).Select(n => (key: (p.name, n), p.m)))
-            .GroupBy(p => p.key).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
-        var qualified = new HashSet<(BaseMethodDeclarationSyntax, int)>();
-        for (bool grown = true; grown;)
-        {
-            grown = false;
-            foreach (var (name, m) in methods)
-            {
-                var parameters = m.ParameterList.Parameters;
-                for (int i = 0; i < parameters.Count; i++)
-                {
-                    if (qualified.Contains((m, i))) continue;
-                    var p = parameters[i].Identifier.Text;
-                    bool reaches = rules.Holder.IsMatch(p);
-                    if (!reaches)
-                        foreach (var (callee, args, _) in Calls(m))
-                        {
-                            var positions = KeyPositions(callee, args.Count).ToList();
-                            for (int a = 0; a < args.Count && !reaches; a++)
-                                reaches = positions.Contains(a) && args[a].Expression is IdentifierNameSyntax id && id.Identifier.Text == p;
-                            if (reaches) break;
-                        }
-                    if (!reaches)
-                        reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
-                            AssignedName(a.Left) is { } target && rules.Holder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
-                    if (!reaches) continue;
-                    qualified.Add((m, i));
-                    grown = true;
-                    foreach (var n in Arities(m))
-                        if (declarations[(name, n)].All(d => qualified.Contains((d, i)))) Sink(name, n, i);
-                }
-            }
-        }
-
-        // what the code's own methods return, for a call that stands for the keys its method returns
-        var returns = new Dictionary<string, List<ExpressionSyntax>>();
-        if (rules.ThroughReturns)
-            foreach (var m in trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>()))
-            {
-                var values = m.ExpressionBody != null ? new List<ExpressionSyntax> { m.ExpressionBody.Expression }
-                    : m.Body?.DescendantNodes().OfType<ReturnStatementSyntax>().Where(r => r.Expression != null).Select(r => r.Expression).ToList() ?? new();
-                if (!returns.TryGetValue(m.Identifier.Text, out var list)) returns[m.Identifier.Text] = list = new List<ExpressionSyntax>();
-                list.AddRange(values);
-            }
-        var following = new HashSet<string>();
-
-        var uses = new List<Use>();
-        var formed = new List<Formed>();
-        foreach (var tree in trees)
-        {
-            void Add(ExpressionSyntax value)
-            {
-                int line = value.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                string Constant(ExpressionSyntax e) => e switch
-                {
-                    LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => lit.Token.ValueText,
-                    IdentifierNameSyntax id when constants.TryGetValue(id.Identifier.Text, out var l) && l.Count == 1 => l[0],
-                    MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) && l.Count == 1 => l[0],
-                    _ => null,
-                };
-                void Prefix(string text)
-                {
-                    if (text != null && Regex.IsMatch(text, "^[a-z][a-z0-9]*(_[a-z0-9]+)*_$")) formed.Add(new Formed(text, tree.FilePath, line));
-                }
-                switch (value)
-                {
-                    // "prefix_" + number
-                    case BinaryExpressionSyntax bin when bin.IsKind(SyntaxKind.AddExpression):
-                        Prefix(Constant(bin.Left));
-                        return;
-                    // $"prefix_{number}"
-                    case InterpolatedStringExpressionSyntax interp when interp.Contents.FirstOrDefault() is InterpolatedStringTextSyntax head && interp.Contents.Count == 2:
-                        Prefix(head.TextToken.ValueText);
-                        return;
-                    // string.Format("prefix_{0}", number), or a helper that formats the same way
-                    case InvocationExpressionSyntax fmt when fmt.ArgumentList.Arguments.Count > 1
-                                                             && Constant(fmt.ArgumentList.Arguments[0].Expression) is { } pattern && pattern.EndsWith("{0}", StringComparison.Ordinal):
-                        Prefix(pattern[..^3]);
-                        return;
-                    case InvocationExpressionSyntax own when rules.ThroughReturns && CallName(own.Expression) is { } callee && returns.TryGetValue(callee, out var values) && following.Add(callee):
-                        foreach (var v in values) Add(v);
-                        following.Remove(callee);
-                        return;
-                    case ConditionalExpressionSyntax cond:
-                        Add(cond.WhenTrue);
-                        Add(cond.WhenFalse);
-                        return;
-                    case BinaryExpressionSyntax coalesce when coalesce.IsKind(SyntaxKind.CoalesceExpression):
-                        Add(coalesce.Left);
-                        Add(coalesce.Right);
-                        return;
-                }
-                IEnumerable<string> keys = value switch
-                {
-                    LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => new[] { lit.Token.ValueText },
-                    IdentifierNameSyntax id when constants.TryGetValue(id.Identifier.Text, out var l) => l,
-                    MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) => l,
-                    _ => Array.Empty<string>(),
-                };
-                foreach (var key in keys)
-                {
-                    if (KeyShape.IsMatch(key)) uses.Add(new Use(key, tree.FilePath, line));
-                    else if (key.EndsWith("_{0}", StringComparison.Ordinal)) Prefix(key[..^3]);
-                }
-            }
-
-            foreach (var (name, args, _) in Calls(tree.GetRoot()))
-            {
-                foreach (var i in KeyPositions(name, args.Count))
-                    if (i < args.Count) Add(args[i].Expression);
-                foreach (var a in args)
-                    if (a.NameColon != null && rules.Holder.IsMatch(a.NameColon.Name.Identifier.Text)) Add(a.Expression);
-            }
-            foreach (var node in tree.GetRoot().DescendantNodes())
-            {
-                switch (node)
-                {
-                    case AssignmentExpressionSyntax assign:
-                        if (AssignedName(assign.Left) is { } target && rules.Holder.IsMatch(target)) Add(assign.Right);
-                        break;
-                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && rules.Holder.IsMatch(v.Identifier.Text):
-                        Add(v.Initializer.Value);
-                        break;
-                    case PropertyDeclarationSyntax p when p.Initializer != null && rules.Holder.IsMatch(p.Identifier.Text):
-                        Add(p.Initializer.Value);
-                        break;
-                    case ParameterSyntax p when p.Default != null && rules.Holder.IsMatch(p.Identifier.Text):
-                        Add(p.Default.Value);
-                        break;
-                }
-            }
-        }
-        return (uses, formed);
-    }
+    static (List<CodeKeys.Use> uses, List<CodeKeys.Formed> formed) Scan(string sourceRoot) => CodeKeys.Scan(sourceRoot);
 
     // keys numbered by the server's answers (HTTP status, error codes, a campaign's bonus type),
     // not by a master table
@@ -324,13 +57,13 @@ public class CodeTextKeyTests
             table.TryGetValue(use.key, out var row);
             var missing = new[] { ("ja", row?.ja), ("en", row?.en), ("zhTw", row?.zhTw) }.Where(t => string.IsNullOrEmpty(t.Item2)).Select(t => t.Item1).ToList();
             if (missing.Count > 0)
-                problems.Add($"text key \"{use.key}\" named in {use.file}:{use.line} has no {string.Join("/", missing)} text in content/Json/localize.json (list it in content/localize_keys.txt with KeyListTests, add its texts to tools/content/ui_texts.tsv, then run tools/content/gen_content.py)");
+                problems.Add($"text key \"{use.key}\" named in {use.file}:{use.line} has no {string.Join("/", missing)} text in content/Json/localize.json (add its texts to tools/content/ui_texts.tsv, then run dotnet run --project tools/key-scan and tools/content/gen_content.py)");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
     [Fact]
-    public void The_scan_finds_keys_in_calls_holders_and_constants_but_not_settings()
+    public void The_scan_finds_keys_in_calls_holders_constants_locals_tables_and_helpers_but_not_settings()
     {
         var dir = Directory.CreateTempSubdirectory("velmor-keys-");
         try
@@ -368,7 +101,49 @@ public class CodeTextKeyTests
                         Text("a_helper");
                         Text("not_a_key_either", 3);
                     }
+                    void H(bool ok, int i)
+                    {
+                        var key = ok ? "a_local_yes" : "a_local_no";
+                        Localize.GetText(key);
+                        var tabs = new[] { ("One", "a_tab_one"), ("Two", "a_tab_two") };
+                        Localize.GetText(tabs[i].Item2);
+                        foreach (var (name, label) in new[] { ("x_y", "a_row_one"), ("y_z", "a_row_two") }) Localize.GetText(label);
+                        foreach (var (type, k) in Rows) Localize.GetText(k);
+                        Localize.GetText(Rows[i].key);
+                        Localize.GetText(Pick(i));
+                        void Row(string name, string text) => Show(text);
+                        Row("Free", "a_local_function");
+                        Parts.Text("Title", 5, "a_qualified");
+                        Words.Text("Title", 5, "not_a_qualified");
+                    }
+                    void J(int i, bool ok)
+                    {
+                        var (kind, word) = Words2[i];
+                        Localize.GetText(word);
+                        var (said, count) = Said(ok);
+                        Localize.GetText(said, count);
+                        string kept = null;
+                        void Keep(string key) { kept = key; }
+                        Keep("a_kept");
+                        Localize.GetText(kept);
+                        AddComponent<Caption>().key = "a_caption";
+                        AddComponent<Entry>().key = "not_a_caption";
+                    }
+                    static void Menu(System.Func<int, string, UiButton> entry) => entry(1, "a_delegated");
+                    void K()
+                    {
+                        UiButton Chosen(int i, string key) => Localize.GetText(key);
+                        Menu(Chosen);
+                    }
+                    static (string, int) Said(bool ok) => ok ? ("a_said_yes", 1) : ("a_said_no", 2);
+                    static readonly (int kind, string word)[] Words2 = { (0, "a_deconstructed") };
+                    static readonly (int type, string key)[] Rows = { (0, "a_field_row"), (1, "a_field_row_two") };
+                    static string Pick(int i) => i switch { 0 => "a_arm_zero", _ => "a_arm_other" };
                 }
+                class Caption { public string key; void Update() => Localize.GetText(key); }
+                class Entry { public string key; }
+                class Parts { public static void Text(string name, int size, string localizeKey) { } }
+                class Words { public static void Text(string name, int size, string word) { } }
                 class Template
                 {
                     static void Text(string name, int size) { }
@@ -384,7 +159,12 @@ public class CodeTextKeyTests
                 """);
             var (uses, formed) = Scan(src);
             var found = uses.Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
-            Assert.Equal(new[] { "a_base", "a_body", "a_button", "a_conditional", "a_confirm", "a_dialog", "a_helper", "a_label", "a_plain", "a_route", "a_switch", "a_text", "a_title" }, found);
+            Assert.Equal(new[]
+            {
+                "a_arm_other", "a_arm_zero", "a_base", "a_body", "a_button", "a_caption", "a_conditional", "a_confirm", "a_deconstructed", "a_delegated", "a_dialog",
+                "a_field_row", "a_field_row_two", "a_helper", "a_kept", "a_label", "a_local_function", "a_local_no", "a_local_yes", "a_plain", "a_qualified",
+                "a_route", "a_row_one", "a_row_two", "a_said_no", "a_said_yes", "a_switch", "a_tab_one", "a_tab_two", "a_text", "a_title",
+            }, found);
             Assert.Equal(new[] { "chara_", "deco_name_", "prefix_" }, formed.Select(f => f.prefix).Distinct().OrderBy(k => k, StringComparer.Ordinal));
         }
         finally
