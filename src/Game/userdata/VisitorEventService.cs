@@ -20,6 +20,9 @@ public static class VisitorEventService
     /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
     internal sealed class Records
     {
+        public bool StatusLoading, FollowLoading, TopLoading;
+        public bool StatusRefresh, FollowRefresh, TopRefresh;
+        public List<SocialVisitorEventStatus> FollowStatusList, TopStatusList;
         public VisitorEventData _entity;
         public Action<int> OnEventStart;
         public Action OnEventEnd;
@@ -62,9 +65,14 @@ public static class VisitorEventService
     /// <summary>Raised by every point addition (also of 0 points).</summary>
     public static event PointAdd OnPointChanged { add => Held.OnPointChanged += value; remove => Held.OnPointChanged -= value; }
 
-    public static bool StatusLoading, FollowLoading, TopLoading;
-    public static bool StatusRefresh, FollowRefresh, TopRefresh;
-    public static List<SocialVisitorEventStatus> FollowStatusList, TopStatusList;
+    public static bool StatusLoading { get => Held.StatusLoading; set => Held.StatusLoading = value; }
+    public static bool FollowLoading { get => Held.FollowLoading; set => Held.FollowLoading = value; }
+    public static bool TopLoading { get => Held.TopLoading; set => Held.TopLoading = value; }
+    public static bool StatusRefresh { get => Held.StatusRefresh; set => Held.StatusRefresh = value; }
+    public static bool FollowRefresh { get => Held.FollowRefresh; set => Held.FollowRefresh = value; }
+    public static bool TopRefresh { get => Held.TopRefresh; set => Held.TopRefresh = value; }
+    public static List<SocialVisitorEventStatus> FollowStatusList { get => Held.FollowStatusList; set => Held.FollowStatusList = value; }
+    public static List<SocialVisitorEventStatus> TopStatusList { get => Held.TopStatusList; set => Held.TopStatusList = value; }
 
     /// <summary>Set at login: marks status and rankings for fetching; an event already over is not announced again.</summary>
     public static VisitorEventData entity
