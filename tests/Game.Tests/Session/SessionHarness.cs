@@ -10,7 +10,7 @@ using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Session;
 
-/// <summary>The player services are static and process-wide: their tests run one at a time.</summary>
+/// <summary>The request queue, the master tables, the headless driver and the program's set of the client's records are process-wide: these tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class SessionCollection
 {
