@@ -33,13 +33,7 @@ public class FarmWindowTests
         return manager;
     }
 
-    static void Reset()
-    {
-        FarmService.entity = null;
-        FacilityService.entity = null;
-        CoreDataService.entity = null;
-        StationService.entity = null;
-    }
+    static void Reset() => ClientRecords.Reset();
 
     [WindowFact]
     public void The_starting_farm_shows_its_tiles_fields_and_farmhouse_where_the_grid_puts_them()

@@ -12,20 +12,31 @@ namespace Velmor.UserData;
 /// </summary>
 public static class AllOrderService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public IReadOnlyDictionary<int, OrderService> orderServices;
+        public OrderService[] slotList = Array.Empty<OrderService>();
+        public OrderStatusChanged OnStatusChanged;
+        public Action pendingActualOrders;
+    }
+
+    static Records Held => ClientRecords.Current.AllOrderService;
+
     public delegate void OrderStatusChanged(int orderId, OrderService.OrderStatus status);
 
     public const int MAX_COUNT = 8;
 
     /// <summary>Slot id to slot; null before the first login record.</summary>
-    public static IReadOnlyDictionary<int, OrderService> orderServices { get; private set; }
+    public static IReadOnlyDictionary<int, OrderService> orderServices { get => Held.orderServices; private set => Held.orderServices = value; }
 
     // the same slots in slot order, ticked every frame without an enumerator
-    static OrderService[] slotList = Array.Empty<OrderService>();
+    static OrderService[] slotList { get => Held.slotList; set => Held.slotList = value; }
 
     /// <summary>Raised whenever any current slot's status changes.</summary>
-    public static event OrderStatusChanged OnStatusChanged;
+    public static event OrderStatusChanged OnStatusChanged { add => Held.OnStatusChanged += value; remove => Held.OnStatusChanged -= value; }
 
-    static Action pendingActualOrders;
+    static Action pendingActualOrders { get => Held.pendingActualOrders; set => Held.pendingActualOrders = value; }
 
     /// <summary>The login's order list: builds all slots anew (the tutorial state is set before).</summary>
     public static OrderList entity
@@ -48,7 +59,7 @@ public static class AllOrderService
                 orders.TryGetValue(id, out var order);
                 var service = new OrderService(id, order, now);
                 int slotId = id;
-                service.OnStatusChanged += status => OnStatusChanged?.Invoke(slotId, status);
+                service.OnStatusChanged += status => Held.OnStatusChanged?.Invoke(slotId, status);
                 slots.Add(id, service);
             }
             orderServices = new ReadOnlyDictionary<int, OrderService>(slots);
@@ -134,11 +145,4 @@ public static class AllOrderService
         foreach (var order in actualOrders) SetToSlot(order, now);
     }
 
-    internal static void ResetForTests()
-    {
-        orderServices = null;
-        slotList = Array.Empty<OrderService>();
-        OnStatusChanged = null;
-        pendingActualOrders = null;
-    }
 }

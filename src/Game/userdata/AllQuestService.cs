@@ -16,6 +16,23 @@ namespace Velmor.UserData;
 /// </summary>
 public static class AllQuestService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public readonly VideoQuestService videoQuestService = new();
+        public ILookup<NoItemRandomQuestType, QuestService> noItemRandomQuests;
+        public ILookup<NoItemOneTimeQuestType, QuestService> noItemOneTimeQuests;
+        public ILookup<int, QuestService> itemQuests;
+        public int questPoint;
+        public int questBoxId;
+        public List<RecipeCount> boxItems = new();
+        public Action<string> OnCleared;
+        public Action OnVideoUnlocked;
+        public RewardReceived OnRewardReceived;
+    }
+
+    static Records Held => ClientRecords.Current.AllQuestService;
+
     /// <summary>A quest box just received: its recipes actually added and the XP for those over the limit.</summary>
     public class RecievedQuestBox
     {
@@ -39,29 +56,29 @@ public static class AllQuestService
     public const int QUEST_KIND_VIDEO = 1;
 
     /// <summary>The one video quest object, reused across logins.</summary>
-    public static readonly VideoQuestService videoQuestService = new();
+    public static VideoQuestService videoQuestService => Held.videoQuestService;
 
-    static ILookup<NoItemRandomQuestType, QuestService> noItemRandomQuests;
-    static ILookup<NoItemOneTimeQuestType, QuestService> noItemOneTimeQuests;
-    static ILookup<int, QuestService> itemQuests;
+    static ILookup<NoItemRandomQuestType, QuestService> noItemRandomQuests { get => Held.noItemRandomQuests; set => Held.noItemRandomQuests = value; }
+    static ILookup<NoItemOneTimeQuestType, QuestService> noItemOneTimeQuests { get => Held.noItemOneTimeQuests; set => Held.noItemOneTimeQuests = value; }
+    static ILookup<int, QuestService> itemQuests { get => Held.itemQuests; set => Held.itemQuests = value; }
 
     /// <summary>Points toward the current box.</summary>
-    public static int questPoint { get; private set; }
+    public static int questPoint { get => Held.questPoint; private set => Held.questPoint = value; }
 
     /// <summary>Master box id of the current quest box.</summary>
-    public static int questBoxId { get; private set; }
+    public static int questBoxId { get => Held.questBoxId; private set => Held.questBoxId = value; }
 
     /// <summary>Recipes of the current box.</summary>
-    public static List<RecipeCount> boxItems { get; private set; } = new();
+    public static List<RecipeCount> boxItems { get => Held.boxItems; private set => Held.boxItems = value; }
 
     /// <summary>A progress step cleared a quest (its name).</summary>
-    public static event Action<string> OnCleared;
+    public static event Action<string> OnCleared { add => Held.OnCleared += value; remove => Held.OnCleared -= value; }
 
     /// <summary>The video quest has become available.</summary>
-    public static event Action OnVideoUnlocked;
+    public static event Action OnVideoUnlocked { add => Held.OnVideoUnlocked += value; remove => Held.OnVideoUnlocked -= value; }
 
     /// <summary>A receive answer was applied; the box is none unless the points filled it.</summary>
-    public static event RewardReceived OnRewardReceived;
+    public static event RewardReceived OnRewardReceived { add => Held.OnRewardReceived += value; remove => Held.OnRewardReceived -= value; }
 
     /// <summary>The threshold of the current box; 0 when the box table has no row for it.</summary>
     public static int boxQuestPoint => MasterDataManager.Box.FindById(questBoxId)?.questPoint ?? 0;
@@ -152,7 +169,7 @@ public static class AllQuestService
     {
         if (lookup == null || !lookup.Contains(key)) return;
         foreach (var quest in lookup[key].ToList())
-            if (quest.Progress(count, time)) OnCleared?.Invoke(quest.QuestName);
+            if (quest.Progress(count, time)) Held.OnCleared?.Invoke(quest.QuestName);
     }
 
     /// <summary>The video quest is available, or a current quest is cleared.</summary>
@@ -161,7 +178,7 @@ public static class AllQuestService
     /// <summary>The per-frame tick: announces the video quest once it unlocks with a video watchable.</summary>
     public static void Update(long now)
     {
-        if (videoQuestService.Update(now)) OnVideoUnlocked?.Invoke();
+        if (videoQuestService.Update(now)) Held.OnVideoUnlocked?.Invoke();
     }
 
     static void UpdateService(QuestService service, QuestData data)
@@ -277,11 +294,11 @@ public static class AllQuestService
     {
         if (box == null)
         {
-            OnRewardReceived?.Invoke(master, questPoint, screenPosition, null);
+            Held.OnRewardReceived?.Invoke(master, questPoint, screenPosition, null);
         }
         else
         {
-            OnRewardReceived?.Invoke(master, questPoint, screenPosition, box);
+            Held.OnRewardReceived?.Invoke(master, questPoint, screenPosition, box);
             questPoint = Velmor.Rules.QuestRewards.PointsAfterBox(boxRow, questPoint);
             questBoxId = res.questBoxId;
             boxItems = res.boxItems ?? new List<RecipeCount>();

@@ -47,16 +47,29 @@ public sealed class BonusTypeValue
 /// </summary>
 public static class BonusCampaignService
 {
-    /// <summary>Raised with the new type when the type in force changes.</summary>
-    public static event Action<int> OnChanged;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public Action<int> OnChanged;
+        public BonusCampaign _entity;
+        public int _currentBonusType;
+        public BonusTypeValue bonusTypeValue = BonusTypeValue.Create(0);
+        public Action pendingAfterTutorial;
+        public bool request;
+    }
 
-    static BonusCampaign _entity;
-    static int _currentBonusType;
-    static BonusTypeValue bonusTypeValue = BonusTypeValue.Create(0);
-    static Action pendingAfterTutorial;
+    static Records Held => ClientRecords.Current.BonusCampaignService;
+
+    /// <summary>Raised with the new type when the type in force changes.</summary>
+    public static event Action<int> OnChanged { add => Held.OnChanged += value; remove => Held.OnChanged -= value; }
+
+    static BonusCampaign _entity { get => Held._entity; set => Held._entity = value; }
+    static int _currentBonusType { get => Held._currentBonusType; set => Held._currentBonusType = value; }
+    static BonusTypeValue bonusTypeValue { get => Held.bonusTypeValue; set => Held.bonusTypeValue = value; }
+    static Action pendingAfterTutorial { get => Held.pendingAfterTutorial; set => Held.pendingAfterTutorial = value; }
 
     /// <summary>A fetch of the campaign record is running (or failed this login: no further fetch starts).</summary>
-    internal static bool request;
+    internal static bool request { get => Held.request; set => Held.request = value; }
 
     /// <summary>
     /// The held record. Setting it (login hand-over, fetched record) applies it in the same frame;
@@ -126,7 +139,7 @@ public static class BonusCampaignService
             }
             _currentBonusType = value;
             bonusTypeValue = created;
-            OnChanged?.Invoke(value);
+            Held.OnChanged?.Invoke(value);
         }
     }
 
@@ -160,14 +173,4 @@ public static class BonusCampaignService
             null, false);
     }
 
-    internal static void ResetForTests()
-    {
-        if (pendingAfterTutorial != null) TutorialService.OnFinished -= pendingAfterTutorial;
-        pendingAfterTutorial = null;
-        OnChanged = null;
-        _entity = null;
-        _currentBonusType = 0;
-        bonusTypeValue = BonusTypeValue.Create(0);
-        request = false;
-    }
 }

@@ -14,10 +14,18 @@ namespace Velmor.UserData;
 /// </summary>
 public static class BuildingFacilityService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public FilteredFacilities _facilities;
+    }
+
+    static Records Held => ClientRecords.Current.BuildingFacilityService;
+
     public const string INITIAL_ANIMAL_SLOT = "prod_initial_animal_slot";
     public const string INITIAL_RESERVED_SLOT = "prod_initial_reserved_slot";
 
-    static FilteredFacilities _facilities;
+    static FilteredFacilities _facilities { get => Held._facilities; set => Held._facilities = value; }
 
     /// <summary>The owned facilities of the building kinds.</summary>
     public static FilteredFacilities facilities =>

@@ -9,6 +9,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static class CharaBookService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public HashSet<int> joinedEventTypes;
+        public bool DEBUG_UNLOCK_ALL;
+    }
+
+    static Records Held => ClientRecords.Current.CharaBookService;
+
     /// <summary>How an entry unlocks (the master row's <c>charaType</c>).</summary>
     public const int TYPE_ALWAYS = 1;
 
@@ -32,10 +41,10 @@ public static class CharaBookService
     }
 
     /// <summary>The visitor-event types the player has taken part in; none before the first login.</summary>
-    static HashSet<int> joinedEventTypes;
+    static HashSet<int> joinedEventTypes { get => Held.joinedEventTypes; set => Held.joinedEventTypes = value; }
 
     /// <summary>Every entry counts as unlocked (the debug layer's toggle).</summary>
-    public static bool DEBUG_UNLOCK_ALL { get; set; }
+    public static bool DEBUG_UNLOCK_ALL { get => Held.DEBUG_UNLOCK_ALL; set => Held.DEBUG_UNLOCK_ALL = value; }
 
     static CharaBookService() => ListenToVisitorEvents();
 
@@ -82,9 +91,4 @@ public static class CharaBookService
         };
     }
 
-    internal static void ResetForTests()
-    {
-        joinedEventTypes = null;
-        DEBUG_UNLOCK_ALL = false;
-    }
 }

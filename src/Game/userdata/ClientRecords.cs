@@ -3,22 +3,31 @@ using Velmor.Engine;
 namespace Velmor.UserData;
 
 /// <summary>
-/// The client's records in one place: the login's three payloads as handed over, the one hand-over
-/// that gives each of their sub-records to the service that owns it (in the fixed order below), and
-/// the one reset that empties every service's records and listeners, as before the first login.
-/// The services keep the very objects of the payloads; their own names (<c>CoreDataService.entity</c>,
-/// <c>UserGameDataService.userData1</c>, ...) stay what the rest of the game calls.
+/// The client's records: <see cref="Current"/> is the one <see cref="ClientRecordSet"/> every service
+/// reads and writes through; the login fills it through the one hand-over of each payload (in the
+/// fixed order below), and <see cref="Reset"/> replaces it with a fresh one, as before the first
+/// login. The services' own names (<c>CoreDataService.entity</c>, <c>UserGameDataService.userData1</c>,
+/// ...) stay what the rest of the game calls.
 /// </summary>
 public static class ClientRecords
 {
+    static ClientRecordSet shared = new();
+
+    // A set of this flow's own (tests that run side by side), when one was opened.
+    static readonly AsyncLocal<ClientRecordSet> flow = new();
+    static volatile bool anyFlowSet;
+
+    /// <summary>The records every service reads and writes: this flow's own set when <see cref="Isolate"/> opened one, else the program's.</summary>
+    public static ClientRecordSet Current => anyFlowSet ? flow.Value ?? shared : shared;
+
     /// <summary>The first user record last handed over, or none.</summary>
-    public static UserData1 One { get; private set; }
+    public static UserData1 One => Current.One;
 
     /// <summary>The second user record last handed over, or none.</summary>
-    public static UserData2 Two { get; private set; }
+    public static UserData2 Two => Current.Two;
 
     /// <summary>The login answer's record (inbox and history) last handed over, or none.</summary>
-    public static GameData Game { get; private set; }
+    public static GameData Game => Current.Game;
 
     /// <summary>
     /// Hands over the first user record: the tutorial state first (every service set afterwards
@@ -33,7 +42,7 @@ public static class ClientRecords
             Log.Warning("UserGameDataService: no first user record to hand over");
             return;
         }
-        One = value;
+        Current.One = value;
         var core = value.coreData ?? new CoreData();
 
         TutorialService.Init(core.lv);
@@ -74,7 +83,7 @@ public static class ClientRecords
             Log.Warning("UserGameDataService: no second user record to hand over");
             return;
         }
-        Two = value;
+        Current.Two = value;
         RewardVideosService.entity = value.rewardVideoData;
         DailyShopListService.entity = value.dailyShopData;
         LimitedShopListService.entity = value.limitedShopData;
@@ -100,7 +109,7 @@ public static class ClientRecords
             Log.Warning("UserGameDataService: no game record to hand over");
             return;
         }
-        Game = value;
+        Current.Game = value;
         InboxService.entity = new InboxEntity
         {
             inboxData = value.inboxData ?? new InboxData(),
@@ -109,30 +118,36 @@ public static class ClientRecords
     }
 
     /// <summary>
-    /// Empties the records and listeners of every service that keeps them between logins, as before
-    /// the first login: what a test starts from, and what a program that logs in anew could call.
+    /// Replaces the records with a fresh set: no record, cache or listener of an earlier player
+    /// survives. What a test starts from, and what a program that logs in anew calls first. Inside
+    /// an <see cref="Isolate"/> scope it replaces that flow's set only.
     /// </summary>
     public static void Reset()
     {
-        One = null;
-        Two = null;
-        Game = null;
-        SyncService.ResetForTests();
-        AllOrderService.ResetForTests();
-        BonusCampaignService.ResetForTests();
-        CharaBookService.ResetForTests();
-        DecoBonusService.ResetForTests();
-        EventHistoryService.ResetForTests();
-        FarmCMService.ResetForTests();
-        InboxService.ResetForTests();
-        LimitedPackJewelShopService.ResetForTests();
-        JewelShopService.ResetForTests();
-        LimitedShopListService.ResetForTests();
-        LoginBonusService.ResetForTests();
-        RequestEventService.ResetForTests();
-        ReviewService.ResetForTests();
-        SocialService.ResetForTests();
-        VisitorEventService.ResetForTests();
-        WarehouseService.ResetForTests();
+        if (anyFlowSet && flow.Value != null) flow.Value = new ClientRecordSet();
+        else shared = new ClientRecordSet();
+    }
+
+    /// <summary>
+    /// Gives this flow (the caller and whatever it awaits or starts) a fresh set of its own until
+    /// the scope is disposed, so tests that run side by side never see each other's records.
+    /// </summary>
+    public static IDisposable Isolate()
+    {
+        var before = flow.Value;
+        anyFlowSet = true;
+        flow.Value = new ClientRecordSet();
+        return new Scope(() => flow.Value = before);
+    }
+
+    sealed class Scope(Action restore) : IDisposable
+    {
+        Action undo = restore;
+
+        public void Dispose()
+        {
+            undo?.Invoke();
+            undo = null;
+        }
     }
 }

@@ -16,16 +16,36 @@ namespace Velmor.UserData;
 /// </summary>
 public static class CoreDataService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public CoreData record;
+        public int jewelUpperLimit;
+        public int coinUpperLimit;
+        public int xpPoolUpperLimit;
+        public CountChanged OnCoinCountChanged;
+        public CountChanged OnJewelCountChanged;
+        public CountChanged OnXpChanged;
+        public Action<int> OnLevelChanged;
+        public Action<int> OnIconChanged;
+        public Action<int> OnNicknameChanged;
+        public Action OnLoadTrainItemConflicted;
+        public Action OnCoreAndItemsRefreshed;
+        public Action<int> OnInsuficientJewel;
+    }
+
+    static Records Held => ClientRecords.Current.CoreDataService;
+
     /// <summary>A count changed: the new total, the change applied and where on screen it came from (none: no fly-in).</summary>
     public delegate void CountChanged(int newCount, int diff, Vector3? position);
 
-    static CoreData record;
+    static CoreData record { get => Held.record; set => Held.record = value; }
 
     /// <summary>Ceiling of paid + free jewels for every credit (setting "jewel_internal_upper_limit").</summary>
-    static int jewelUpperLimit;
+    static int jewelUpperLimit { get => Held.jewelUpperLimit; set => Held.jewelUpperLimit = value; }
 
     /// <summary>Ceiling of coins for every credit (setting "coin_internal_upper_limit").</summary>
-    static int coinUpperLimit;
+    static int coinUpperLimit { get => Held.coinUpperLimit; set => Held.coinUpperLimit = value; }
 
     /// <summary>
     /// The record. Setting it (at login, before any other wallet service gets its record) reads
@@ -44,19 +64,19 @@ public static class CoreDataService
     }
 
     /// <summary>Ceiling of XP once the maximum level is reached (setting "xp_pool_upper_limit").</summary>
-    public static int xpPoolUpperLimit { get; private set; }
+    public static int xpPoolUpperLimit { get => Held.xpPoolUpperLimit; private set => Held.xpPoolUpperLimit = value; }
 
-    public static event CountChanged OnCoinCountChanged;
-    public static event CountChanged OnJewelCountChanged;
-    public static event CountChanged OnXpChanged;
-    public static event Action<int> OnLevelChanged;
-    public static event Action<int> OnIconChanged;
-    public static event Action<int> OnNicknameChanged;
-    public static event Action OnLoadTrainItemConflicted;
-    public static event Action OnCoreAndItemsRefreshed;
+    public static event CountChanged OnCoinCountChanged { add => Held.OnCoinCountChanged += value; remove => Held.OnCoinCountChanged -= value; }
+    public static event CountChanged OnJewelCountChanged { add => Held.OnJewelCountChanged += value; remove => Held.OnJewelCountChanged -= value; }
+    public static event CountChanged OnXpChanged { add => Held.OnXpChanged += value; remove => Held.OnXpChanged -= value; }
+    public static event Action<int> OnLevelChanged { add => Held.OnLevelChanged += value; remove => Held.OnLevelChanged -= value; }
+    public static event Action<int> OnIconChanged { add => Held.OnIconChanged += value; remove => Held.OnIconChanged -= value; }
+    public static event Action<int> OnNicknameChanged { add => Held.OnNicknameChanged += value; remove => Held.OnNicknameChanged -= value; }
+    public static event Action OnLoadTrainItemConflicted { add => Held.OnLoadTrainItemConflicted += value; remove => Held.OnLoadTrainItemConflicted -= value; }
+    public static event Action OnCoreAndItemsRefreshed { add => Held.OnCoreAndItemsRefreshed += value; remove => Held.OnCoreAndItemsRefreshed -= value; }
 
     /// <summary>The user interface's notice that jewels are short, with the missing amount; set by the main scene.</summary>
-    public static Action<int> OnInsuficientJewel;
+    public static Action<int> OnInsuficientJewel { get => Held.OnInsuficientJewel; set => Held.OnInsuficientJewel = value; }
 
     // Before the first login there is no record; reads give zero values and changes go to an
     // empty record, so nothing fails.
@@ -84,7 +104,7 @@ public static class CoreDataService
     {
         var data = Data;
         int credit = Velmor.Rules.Wallet.AddCoin(data, num, coinUpperLimit);
-        if (credit > 0) OnCoinCountChanged?.Invoke(data.coin, credit, position);
+        if (credit > 0) Held.OnCoinCountChanged?.Invoke(data.coin, credit, position);
         return credit;
     }
 
@@ -93,7 +113,7 @@ public static class CoreDataService
     {
         var data = Data;
         data.coin -= num;
-        OnCoinCountChanged?.Invoke(data.coin, -num, null);
+        Held.OnCoinCountChanged?.Invoke(data.coin, -num, null);
     }
 
     // --- jewels ---
@@ -107,7 +127,7 @@ public static class CoreDataService
     {
         var data = Data;
         int credit = Velmor.Rules.Wallet.AddJewel(data, num, jewelUpperLimit, paid);
-        if (credit > 0) OnJewelCountChanged?.Invoke(jewel, credit, position);
+        if (credit > 0) Held.OnJewelCountChanged?.Invoke(jewel, credit, position);
         return credit;
     }
 
@@ -126,7 +146,7 @@ public static class CoreDataService
             return false;
         }
         if (!Velmor.Rules.Wallet.TryUseJewel(data, num)) return false;
-        OnJewelCountChanged?.Invoke(jewel, -num, null);
+        Held.OnJewelCountChanged?.Invoke(jewel, -num, null);
         return true;
     }
 
@@ -139,7 +159,7 @@ public static class CoreDataService
         if (paid > 0) data.jewelPaid += paid;
         int free = Math.Min(Room(jewelUpperLimit, (long)data.jewelPaid + data.jewelFree), jewelRow.exJewel);
         if (free > 0) data.jewelFree += free;
-        if (paid > 0 || free > 0) OnJewelCountChanged?.Invoke(jewel, Math.Max(0, paid) + Math.Max(0, free), position);
+        if (paid > 0 || free > 0) Held.OnJewelCountChanged?.Invoke(jewel, Math.Max(0, paid) + Math.Max(0, free), position);
     }
 
     /// <summary>
@@ -172,7 +192,7 @@ public static class CoreDataService
     {
         var data = Data;
         num = Velmor.Rules.Wallet.AddXp(data, num, IsMaxLevel(), xpPoolUpperLimit);
-        if (num > 0) OnXpChanged?.Invoke(data.xp, num, position);
+        if (num > 0) Held.OnXpChanged?.Invoke(data.xp, num, position);
         Log.Info("XP: " + data.xp);
         return num;
     }
@@ -228,7 +248,7 @@ public static class CoreDataService
             AppsFlyerManager.SendAfLevelUpEvent(newLevel);
             AppsFlyerManager.SendLevelUpEvent(newLevel);
             callback();
-            OnLevelChanged?.Invoke(newLevel);
+            Held.OnLevelChanged?.Invoke(newLevel);
             if (answer == null) return;
             AllOrderService.AddNewOrders(answer.newOrders);
             AllQuestService.AddNewQuests(answer.newQuests);
@@ -266,7 +286,7 @@ public static class CoreDataService
         ApiHandler.SendQueue(new IconUpdateApi { iconId = iconId }, () =>
         {
             Data.icon = iconId;
-            OnIconChanged?.Invoke(iconId);
+            Held.OnIconChanged?.Invoke(iconId);
             onExcuted?.Invoke();
         }, null, true);
 
@@ -275,7 +295,7 @@ public static class CoreDataService
         ApiHandler.SendQueue(new NicknameUpdateApi { nicknameId = nicknameId }, () =>
         {
             Data.nickname = nicknameId;
-            OnNicknameChanged?.Invoke(nicknameId);
+            Held.OnNicknameChanged?.Invoke(nicknameId);
             onExcuted?.Invoke();
         }, null, true);
 
@@ -293,7 +313,7 @@ public static class CoreDataService
     public static void RefreshCoreAndItemsByTrainItemConflicted()
     {
         RefreshCoreAndItems(null);
-        OnLoadTrainItemConflicted?.Invoke();
+        Held.OnLoadTrainItemConflicted?.Invoke();
     }
 
     /// <summary>
@@ -314,7 +334,7 @@ public static class CoreDataService
                 data.jewelPaid = answer.coreData.jewelPaid;
             }
             if (answer.items != null) ItemListService.UpdateData(answer.items);
-            OnCoreAndItemsRefreshed?.Invoke();
+            Held.OnCoreAndItemsRefreshed?.Invoke();
             done?.Invoke();
         }, null, true);
 

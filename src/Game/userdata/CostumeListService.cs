@@ -12,6 +12,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static class CostumeListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public CostumeList record = Fresh(null);
+        public CostumeAdd OnCostumeAdded;
+    }
+
+    static Records Held => ClientRecords.Current.CostumeListService;
+
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Costume);
 
     /// <summary>The costume set of a character's default costumes.</summary>
@@ -19,9 +28,9 @@ public static class CostumeListService
 
     public delegate void CostumeAdd(int costumeId, Vector3? screenPosition);
 
-    static CostumeList record = Fresh(null);
+    static CostumeList record { get => Held.record; set => Held.record = value; }
 
-    public static event CostumeAdd OnCostumeAdded;
+    public static event CostumeAdd OnCostumeAdded { add => Held.OnCostumeAdded += value; remove => Held.OnCostumeAdded -= value; }
 
     /// <summary>The login record (lists in the order received).</summary>
     public static CostumeList entity
@@ -60,7 +69,7 @@ public static class CostumeListService
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
             return false;
         }
-        OnCostumeAdded?.Invoke(costumeId, screenPosition);
+        Held.OnCostumeAdded?.Invoke(costumeId, screenPosition);
         AppsFlyerManager.SendGetCostumeCountEvent(CountAdditionalAll());
         return true;
     }

@@ -16,10 +16,19 @@ namespace Velmor.UserData;
 /// </summary>
 public static class DailyShopListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public DailyShopList record;
+        public Action OnLoaded;
+    }
+
+    static Records Held => ClientRecords.Current.DailyShopListService;
+
     /// <summary>One day.</summary>
     public const long DAY_MS = Velmor.Rules.ShopRules.DayMs;
 
-    static DailyShopList record;
+    static DailyShopList record { get => Held.record; set => Held.record = value; }
 
     /// <summary>The record: set at login, replaced by each show answer, changed in place by the roll-over and purchases.</summary>
     public static DailyShopList entity
@@ -29,7 +38,7 @@ public static class DailyShopListService
     }
 
     /// <summary>Raised after a show answer has replaced the record.</summary>
-    public static event Action OnLoaded;
+    public static event Action OnLoaded { add => Held.OnLoaded += value; remove => Held.OnLoaded -= value; }
 
     /// <summary>End of the current list (the screen shows the time left); 0 without one.</summary>
     public static long EndTime => record?.dailyShopEndTime ?? 0;
@@ -104,7 +113,7 @@ public static class DailyShopListService
             foreach (var item in (res.dailyShopItems ?? new List<DailyShopItem>()).Concat(res.nextDailyShopItems ?? new List<DailyShopItem>()))
                 if (item != null && item.purchasedAt == 0 && bought.TryGetValue(item.id, out var at)) item.purchasedAt = at;
             record = res;
-            OnLoaded?.Invoke();
+            Held.OnLoaded?.Invoke();
         }, null, true);
     }
 

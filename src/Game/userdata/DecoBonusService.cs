@@ -16,8 +16,17 @@ namespace Velmor.UserData;
 /// </summary>
 public static class DecoBonusService
 {
-    static DecoBonusData _entity;
-    static Action pendingAfterTutorial;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public DecoBonusData _entity;
+        public Action pendingAfterTutorial;
+    }
+
+    static Records Held => ClientRecords.Current.DecoBonusService;
+
+    static DecoBonusData _entity { get => Held._entity; set => Held._entity = value; }
+    static Action pendingAfterTutorial { get => Held.pendingAfterTutorial; set => Held.pendingAfterTutorial = value; }
 
     /// <summary>
     /// Takes a campaign record (login hand-over, fetched record). While the tutorial runs none is in
@@ -105,10 +114,4 @@ public static class DecoBonusService
     /// <summary>The bonus decorations of the held record (the record's own list); an empty list without one.</summary>
     public static List<DecoBonusItem> GetBonusItems() => _entity?.items ?? new List<DecoBonusItem>();
 
-    internal static void ResetForTests()
-    {
-        if (pendingAfterTutorial != null) TutorialService.OnFinished -= pendingAfterTutorial;
-        pendingAfterTutorial = null;
-        _entity = null;
-    }
 }

@@ -12,18 +12,29 @@ namespace Velmor.UserData;
 /// </summary>
 public static class DecoListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public DecoList record;
+        public CountDictinaryHelper _ownDecos;
+        public HashSet<int> _checkedDecos = new();
+        public DecoCountChanged OnUnplacedDecoAdded;
+    }
+
+    static Records Held => ClientRecords.Current.DecoListService;
+
     public const string UPPER_LIMIT_KEY = Velmor.Rules.DecoPlacement.LimitKey;
     public const string INTERNAL_LIMIT_KEY = "deco_internal_upper_limit";
     public const string COIN_DIVISOR_KEY = "deco_to_coin_divisor";
 
     public delegate void DecoCountChanged(int decoId, int diff, Vector3? screenPosition);
 
-    static DecoList record;
-    static CountDictinaryHelper _ownDecos;
-    static HashSet<int> _checkedDecos = new();
+    static DecoList record { get => Held.record; set => Held.record = value; }
+    static CountDictinaryHelper _ownDecos { get => Held._ownDecos; set => Held._ownDecos = value; }
+    static HashSet<int> _checkedDecos { get => Held._checkedDecos; set => Held._checkedDecos = value; }
 
     /// <summary>Raised when decorations arrive in storage, with the copies actually added.</summary>
-    public static event DecoCountChanged OnUnplacedDecoAdded;
+    public static event DecoCountChanged OnUnplacedDecoAdded { add => Held.OnUnplacedDecoAdded += value; remove => Held.OnUnplacedDecoAdded -= value; }
 
     /// <summary>The login record: the owned counts are read and changed in its own dictionary; the looked-at set is rebuilt from its list.</summary>
     public static DecoList entity
@@ -111,7 +122,7 @@ public static class DecoListService
             onConverted?.Invoke(PresentType.COIN, 0, coins);
         }
         int added = kept > 0 ? ownDecos.UpdateIdCount(decoId, kept) : 0;
-        if (added > 0) OnUnplacedDecoAdded?.Invoke(decoId, added, screenPosition);
+        if (added > 0) Held.OnUnplacedDecoAdded?.Invoke(decoId, added, screenPosition);
         return added;
     }
 

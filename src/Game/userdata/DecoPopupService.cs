@@ -15,6 +15,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static class DecoPopupService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public IReadOnlyList<int> unlockDecoLevelList = Array.Empty<int>();
+        public IReadOnlyList<int> unlockRecipeLevelList = Array.Empty<int>();
+    }
+
+    static Records Held => ClientRecords.Current.DecoPopupService;
+
     /// <summary>One catalogue entry.</summary>
     public sealed class DecoStatus
     {
@@ -68,10 +77,10 @@ public static class DecoPopupService
     }
 
     /// <summary>The unlock levels of the facilities and of the decorations that are not limited, ascending, distinct.</summary>
-    public static IReadOnlyList<int> unlockDecoLevelList { get; private set; } = Array.Empty<int>();
+    public static IReadOnlyList<int> unlockDecoLevelList { get => Held.unlockDecoLevelList; private set => Held.unlockDecoLevelList = value; }
 
     /// <summary>The unlock levels of the recipes, ascending, distinct.</summary>
-    public static IReadOnlyList<int> unlockRecipeLevelList { get; private set; } = Array.Empty<int>();
+    public static IReadOnlyList<int> unlockRecipeLevelList { get => Held.unlockRecipeLevelList; private set => Held.unlockRecipeLevelList = value; }
 
     /// <summary>Rebuilds the two unlock level lists from the master data (every login).</summary>
     public static void Init()

@@ -14,17 +14,30 @@ namespace Velmor.UserData;
 /// </summary>
 public static class EventHistoryService
 {
-    static EventHistoryData _entity;
-    static List<EventHistory> playerEventHistory = new();
-    static List<EventHistory> currentOtherEventHistory = new();
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public EventHistoryData _entity;
+        public List<EventHistory> playerEventHistory = new();
+        public List<EventHistory> currentOtherEventHistory = new();
+        public int loginSerial;
+        public int otherSerial;
+        public bool Loaded;
+    }
+
+    static Records Held => ClientRecords.Current.EventHistoryService;
+
+    static EventHistoryData _entity { get => Held._entity; set => Held._entity = value; }
+    static List<EventHistory> playerEventHistory { get => Held.playerEventHistory; set => Held.playerEventHistory = value; }
+    static List<EventHistory> currentOtherEventHistory { get => Held.currentOtherEventHistory; set => Held.currentOtherEventHistory = value; }
 
     // bumped by every login (player list) and every visit change or request (visited list), so a
     // late answer cannot put an earlier player's entries under the current one
-    static int loginSerial;
-    static int otherSerial;
+    static int loginSerial { get => Held.loginSerial; set => Held.loginSerial = value; }
+    static int otherSerial { get => Held.otherSerial; set => Held.otherSerial = value; }
 
     /// <summary>The player's full history has been fetched since the last login.</summary>
-    public static bool Loaded { get; set; }
+    public static bool Loaded { get => Held.Loaded; set => Held.Loaded = value; }
 
     /// <summary>
     /// The login record. Setting it seeds the player's list with the record's entry (none when it
@@ -111,13 +124,4 @@ public static class EventHistoryService
         otherSerial++;
     }
 
-    internal static void ResetForTests()
-    {
-        _entity = null;
-        playerEventHistory = new List<EventHistory>();
-        currentOtherEventHistory = new List<EventHistory>();
-        Loaded = false;
-        loginSerial = 0;
-        otherSerial = 0;
-    }
 }

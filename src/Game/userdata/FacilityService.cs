@@ -13,6 +13,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class FacilityService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public FacilityList _entity = new() { facilities = new Dictionary<int, FacilityData>() };
+        public Dictionary<int, int> facilityTypeCache;
+        public Action<int> OnPlaced;
+    }
+
+    static Records Held => ClientRecords.Current.FacilityService;
+
     public const int TYPE_FIELD = 1;
     public const int TYPE_ANIMAL = 3;
     public const int TYPE_RESERVED = 4;
@@ -20,13 +30,13 @@ public static class FacilityService
     /// <summary>The kinds that are built before they work.</summary>
     public static readonly int[] TYPE_BUILDINGS = { TYPE_ANIMAL, TYPE_RESERVED };
 
-    static FacilityList _entity = new() { facilities = new Dictionary<int, FacilityData>() };
+    static FacilityList _entity { get => Held._entity; set => Held._entity = value; }
 
     // facility id → kind; two master lookups per id and login
-    static Dictionary<int, int> facilityTypeCache;
+    static Dictionary<int, int> facilityTypeCache { get => Held.facilityTypeCache; set => Held.facilityTypeCache = value; }
 
     /// <summary>Raised with the facility id when a field or production facility is placed.</summary>
-    public static event Action<int> OnPlaced;
+    public static event Action<int> OnPlaced { add => Held.OnPlaced += value; remove => Held.OnPlaced -= value; }
 
     /// <summary>The login record; setting it replaces the owned list and forgets the kind cache.</summary>
     public static FacilityList entity
@@ -105,7 +115,7 @@ public static class FacilityService
         if (Owned(facility.id, out var existing)) return existing;
         var data = new FacilityData();
         Facilities.Add(facility.id, data);
-        OnPlaced?.Invoke(facility.id);
+        Held.OnPlaced?.Invoke(facility.id);
         return data;
     }
 
@@ -128,7 +138,7 @@ public static class FacilityService
             (data.buildEndTime, data.buildCompleted) = Velmor.Rules.Production.BuildEnd(facility, buildStartTime);
         }
         Facilities.Add(facility.id, data);
-        OnPlaced?.Invoke(facility.id);
+        Held.OnPlaced?.Invoke(facility.id);
         return data;
     }
 

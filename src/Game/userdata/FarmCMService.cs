@@ -14,6 +14,17 @@ namespace Velmor.UserData;
 /// </summary>
 public static class FarmCMService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public FarmCMStatus _status;
+        public bool levelHooked;
+        public RewardVideoService rewardVideoService;
+        public Action<bool> OnAvailableChanged;
+    }
+
+    static Records Held => ClientRecords.Current.FarmCMService;
+
     public enum FarmCMStatus
     {
         NOT_ENOUGH_LEVEL = 0,
@@ -28,14 +39,14 @@ public static class FarmCMService
     public const string DECLINE_INTERVAL_KEY = "farm_cm_interval_sec_client";
     public const string REWARD_COIN_KEY = "farm_cm_reward_coin";
 
-    static FarmCMStatus _status;
-    static bool levelHooked;
+    static FarmCMStatus _status { get => Held._status; set => Held._status = value; }
+    static bool levelHooked { get => Held.levelHooked; set => Held.levelHooked = value; }
 
     /// <summary>The cooldown timer (kind FARM_CM); none before the reward-video record arrives.</summary>
-    public static RewardVideoService rewardVideoService { get; private set; }
+    public static RewardVideoService rewardVideoService { get => Held.rewardVideoService; private set => Held.rewardVideoService = value; }
 
     /// <summary>Raised with whether the status is now AVAILABLE, when that changed.</summary>
-    public static event Action<bool> OnAvailableChanged;
+    public static event Action<bool> OnAvailableChanged { add => Held.OnAvailableChanged += value; remove => Held.OnAvailableChanged -= value; }
 
     public static FarmCMStatus Status
     {
@@ -45,7 +56,7 @@ public static class FarmCMService
             bool was = _status == FarmCMStatus.AVAILABLE;
             _status = value;
             bool now = value == FarmCMStatus.AVAILABLE;
-            if (now != was) OnAvailableChanged?.Invoke(now);
+            if (now != was) Held.OnAvailableChanged?.Invoke(now);
         }
     }
 
@@ -131,10 +142,4 @@ public static class FarmCMService
     /// <summary>Drops the timer: the tick and the level check do nothing until the next record.</summary>
     public static void Clear() => rewardVideoService = null;
 
-    internal static void ResetForTests()
-    {
-        rewardVideoService = null;
-        _status = FarmCMStatus.NOT_ENOUGH_LEVEL;
-        OnAvailableChanged = null;
-    }
 }

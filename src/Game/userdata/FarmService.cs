@@ -20,16 +20,26 @@ namespace Velmor.UserData;
 /// </summary>
 public static class FarmService
 {
-    static FarmData record;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public readonly Dictionary<int, int> counts = new();
+        public FarmData record;
+        public Action<int, Vector3> OnDecoRemoved;
+    }
+
+    static Records Held => ClientRecords.Current.FarmService;
+
+    static FarmData record { get => Held.record; set => Held.record = value; }
 
     /// <summary>Placed copies by decoration id, counted from the farm's tiles.</summary>
-    internal static readonly Dictionary<int, int> counts = new();
+    internal static Dictionary<int, int> counts => Held.counts;
 
     static readonly IReadOnlyList<TileData> noTiles = Array.Empty<TileData>();
     static readonly IReadOnlyList<int> noBlocks = Array.Empty<int>();
 
     /// <summary>Raised with the decoration id and the screen point it flies from when a decoration goes into storage.</summary>
-    public static event Action<int, Vector3> OnDecoRemoved;
+    public static event Action<int, Vector3> OnDecoRemoved { add => Held.OnDecoRemoved += value; remove => Held.OnDecoRemoved -= value; }
 
     /// <summary>The login record; setting it recounts the placed decorations.</summary>
     public static FarmData entity
@@ -228,7 +238,7 @@ public static class FarmService
         }
         record.tiles.Remove(tile);
         UpdateDecoCount(tile, -1);
-        try { OnDecoRemoved?.Invoke(tile.decoId, screenPosition); }
+        try { Held.OnDecoRemoved?.Invoke(tile.decoId, screenPosition); }
         catch (Exception e) { Log.Exception(e); }
         ApiHandler.BatchUpdate(new DecoStoreAction { x = orgX, y = orgY, updatedStatusRaw = UpdatedStatus.CreateDecos(new[] { tile.decoId }) });
     }

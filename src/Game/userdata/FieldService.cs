@@ -17,7 +17,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static class FieldService
 {
-    static FilteredFacilities _facilities;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public FilteredFacilities _facilities;
+    }
+
+    static Records Held => ClientRecords.Current.FieldService;
+
+    static FilteredFacilities _facilities { get => Held._facilities; set => Held._facilities = value; }
 
     /// <summary>The owned facilities of the field kind.</summary>
     public static FilteredFacilities facilities =>

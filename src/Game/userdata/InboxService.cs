@@ -17,6 +17,18 @@ namespace Velmor.UserData;
 /// </summary>
 public static class InboxService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public InboxEntity _entity = new();
+        public long refreshTime;
+        public bool IsUpdatePaused;
+        public Action OnStartInboxReflash;
+        public Action OnRefreshedInbox;
+    }
+
+    static Records Held => ClientRecords.Current.InboxService;
+
     /// <summary>Most entries kept in the history after a receipt.</summary>
     public const int HISTORY_LIMIT = 100;
 
@@ -63,17 +75,17 @@ public static class InboxService
         public bool isGet;
     }
 
-    static InboxEntity _entity = new();
-    static long refreshTime;
+    static InboxEntity _entity { get => Held._entity; set => Held._entity = value; }
+    static long refreshTime { get => Held.refreshTime; set => Held.refreshTime = value; }
 
     /// <summary>Suspends the periodic poll; the inbox screen sets it while it is open.</summary>
-    public static bool IsUpdatePaused { get; set; }
+    public static bool IsUpdatePaused { get => Held.IsUpdatePaused; set => Held.IsUpdatePaused = value; }
 
     /// <summary>Raised just before an inbox-list request is sent.</summary>
-    public static event Action OnStartInboxReflash;
+    public static event Action OnStartInboxReflash { add => Held.OnStartInboxReflash += value; remove => Held.OnStartInboxReflash -= value; }
 
     /// <summary>Raised after the inbox list was replaced by an answer or shortened by a receipt.</summary>
-    public static event Action OnRefreshedInbox;
+    public static event Action OnRefreshedInbox { add => Held.OnRefreshedInbox += value; remove => Held.OnRefreshedInbox -= value; }
 
     /// <summary>Set at login with the login answer's inbox and history; schedules the next poll.</summary>
     public static InboxEntity entity
@@ -126,13 +138,13 @@ public static class InboxService
     public static void ShowInbox(int count, int offset, Action<List<Inbox>> onExcuted, bool showBlocker)
     {
         var api = new InboxShowApi { count = count, offset = offset, getAt = DateTimeUtil.DeviceUnixTime };
-        OnStartInboxReflash?.Invoke();
+        Held.OnStartInboxReflash?.Invoke();
         ApiHandler.SendQueue<InboxShowApi, InboxShowApiResponse>(api, res =>
         {
             _entity.isInboxCache = true;
             // no answer while the tutorial holds traffic: the held list stays
             if (res != null) _entity.inboxData = SortedByDelivery(res.inboxData);
-            OnRefreshedInbox?.Invoke();
+            Held.OnRefreshedInbox?.Invoke();
             onExcuted?.Invoke(InboxList);
         }, null, showBlocker);
     }
@@ -332,7 +344,7 @@ public static class InboxService
         ApiHandler.SendQueue<InboxReceiveApi, InboxReceiveApiResponse>(api, res =>
         {
             var received = MoveToHistory(inboxIds, receivedAt);
-            OnRefreshedInbox?.Invoke();
+            Held.OnRefreshedInbox?.Invoke();
             OnExcuted?.Invoke(received, res?.boxData, receivedAt);
         }, null, showBlocker);
     }
@@ -352,14 +364,6 @@ public static class InboxService
         return received;
     }
 
-    internal static void ResetForTests()
-    {
-        _entity = new InboxEntity();
-        refreshTime = 0;
-        IsUpdatePaused = false;
-        OnStartInboxReflash = null;
-        OnRefreshedInbox = null;
-    }
 }
 
 /// <summary>Counts by id that remember the order in which each id first appeared.</summary>

@@ -40,6 +40,15 @@ public class CountDictinaryHelper
 /// </summary>
 public static class ItemListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public CountDictinaryHelper items;
+        public ItemCountsChanged OnItemCountsChanged;
+    }
+
+    static Records Held => ClientRecords.Current.ItemListService;
+
     /// <summary>One entry of the change event: the item, its count afterwards and the change applied.</summary>
     public class ItemCountChangedData
     {
@@ -53,9 +62,9 @@ public static class ItemListService
     public const string LIMIT_KEY = "item_internal_upper_limit";
 
     /// <summary>The counts, built at login over the record's map; none before.</summary>
-    public static CountDictinaryHelper items { get; private set; }
+    public static CountDictinaryHelper items { get => Held.items; private set => Held.items = value; }
 
-    public static event ItemCountsChanged OnItemCountsChanged;
+    public static event ItemCountsChanged OnItemCountsChanged { add => Held.OnItemCountsChanged += value; remove => Held.OnItemCountsChanged -= value; }
 
     /// <summary>The login record: its map becomes the count table (shared, not copied).</summary>
     public static ItemList entity
@@ -162,6 +171,6 @@ public static class ItemListService
             int applied = helper.UpdateIdCount(entry.itemId, entry.count);
             changes.Add(new ItemCountChangedData { itemId = entry.itemId, newCount = helper.Count(entry.itemId), diff = applied });
         }
-        OnItemCountsChanged?.Invoke(changes.AsReadOnly(), position);
+        Held.OnItemCountsChanged?.Invoke(changes.AsReadOnly(), position);
     }
 }

@@ -61,10 +61,19 @@ public static class PermanentJewelShopService
 /// <summary>Permanent packs (type 2): jewels, coins and warehouse expansion tools, some of them one-time.</summary>
 public static class PermanentPackJewelShopService
 {
-    static HashSet<string> purchasedProductIds = new(StringComparer.Ordinal);
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public readonly HashSet<string> recentPurchasedProductIds = new(StringComparer.Ordinal);
+        public HashSet<string> purchasedProductIds = new(StringComparer.Ordinal);
+    }
+
+    static Records Held => ClientRecords.Current.PermanentPackJewelShopService;
+
+    static HashSet<string> purchasedProductIds { get => Held.purchasedProductIds; set => Held.purchasedProductIds = value; }
 
     /// <summary>One-time packs the server confirmed since login.</summary>
-    static readonly HashSet<string> recentPurchasedProductIds = new(StringComparer.Ordinal);
+    static HashSet<string> recentPurchasedProductIds => Held.recentPurchasedProductIds;
 
     /// <summary>The packs bought before this login (set at login); the recent ones are forgotten.</summary>
     public static IAPPermanentPackData entity
@@ -131,7 +140,17 @@ public static class PermanentPackJewelShopService
 /// <summary>Limited packs (type 3): contents and sale window sent by the server, with their own new-arrival badge.</summary>
 public static class LimitedPackJewelShopService
 {
-    static IAPLimitedShopListData record = new();
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public IAPLimitedShopListData record = new();
+        public Action<bool> OnNewArrivalChanged;
+        public Action<int> OnRetrySucceeded;
+    }
+
+    static Records Held => ClientRecords.Current.LimitedPackJewelShopService;
+
+    static IAPLimitedShopListData record { get => Held.record; set => Held.record = value; }
 
     public static IAPLimitedShopListData entity
     {
@@ -139,10 +158,10 @@ public static class LimitedPackJewelShopService
         set => record = value ?? new IAPLimitedShopListData();
     }
 
-    public static event Action<bool> OnNewArrivalChanged;
+    public static event Action<bool> OnNewArrivalChanged { add => Held.OnNewArrivalChanged += value; remove => Held.OnNewArrivalChanged -= value; }
 
     /// <summary>Raised when the server names a pack delivered again (its id).</summary>
-    public static event Action<int> OnRetrySucceeded;
+    public static event Action<int> OnRetrySucceeded { add => Held.OnRetrySucceeded += value; remove => Held.OnRetrySucceeded -= value; }
 
     /// <summary>On while the packs are unseen; a change writes the record's seen flag and raises <see cref="OnNewArrivalChanged"/>.</summary>
     public static bool HasNewArrival
@@ -153,7 +172,7 @@ public static class LimitedPackJewelShopService
             if (value == HasNewArrival) return;
             record.shopSeen = !value;
             Log.Info(string.Format("PurchaseLimitedPackService shopSeen:{0}", record.shopSeen));
-            OnNewArrivalChanged?.Invoke(value);
+            Held.OnNewArrivalChanged?.Invoke(value);
         }
     }
 
@@ -259,15 +278,9 @@ public static class LimitedPackJewelShopService
         var pack = record.iapLimitedShopList?.FirstOrDefault(p => p != null && p.id == shopId);
         Log.Info(string.Format("SucceedeRetry shopId: {0}, found: {1}", shopId, pack != null));
         if (pack != null && pack.oneTime) pack.purchased = true;
-        OnRetrySucceeded?.Invoke(shopId);
+        Held.OnRetrySucceeded?.Invoke(shopId);
     }
 
-    internal static void ResetForTests()
-    {
-        record = new IAPLimitedShopListData();
-        OnNewArrivalChanged = null;
-        OnRetrySucceeded = null;
-    }
 
     public sealed class LimitedReceiptSender : IReceiptSender
     {

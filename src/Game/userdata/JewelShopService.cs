@@ -15,6 +15,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class JewelShopService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public bool _isEnabled = true;
+        public Action<bool> IsEnableChanged;
+        public Action<IEnumerable<JewelShopData>> OnPermanentLimitedPackLoaded;
+    }
+
+    static Records Held => ClientRecords.Current.JewelShopService;
+
     /// <summary>One display entry of the jewel store.</summary>
     public class JewelShopData
     {
@@ -47,7 +57,7 @@ public static class JewelShopService
     /// <summary>The purchase wrapper.</summary>
     public static IIAPWrapper iapWrapper { get; private set; } = new IAPKestrin();
 
-    static bool _isEnabled = true;
+    static bool _isEnabled { get => Held._isEnabled; set => Held._isEnabled = value; }
 
     /// <summary>The store can sell; set at login and by every periodic sync.</summary>
     public static bool IsEnabled
@@ -57,14 +67,14 @@ public static class JewelShopService
         {
             if (value == _isEnabled) return;
             _isEnabled = value;
-            IsEnableChanged?.Invoke(value);
+            Held.IsEnableChanged?.Invoke(value);
         }
     }
 
-    public static event Action<bool> IsEnableChanged;
+    public static event Action<bool> IsEnableChanged { add => Held.IsEnableChanged += value; remove => Held.IsEnableChanged -= value; }
 
     /// <summary>Installed by the open jewel shop popup: refreshed pack buttons.</summary>
-    public static Action<IEnumerable<JewelShopData>> OnPermanentLimitedPackLoaded { get; set; }
+    public static Action<IEnumerable<JewelShopData>> OnPermanentLimitedPackLoaded { get => Held.OnPermanentLimitedPackLoaded; set => Held.OnPermanentLimitedPackLoaded = value; }
 
     /// <summary>Stores the wrapper and gives it the store's purchase processor.</summary>
     public static void Init(IIAPWrapper wrapper)
@@ -183,11 +193,4 @@ public static class JewelShopService
         return true;
     }
 
-    internal static void ResetForTests()
-    {
-        _isEnabled = true;
-        IsEnableChanged = null;
-        OnPermanentLimitedPackLoaded = null;
-        Init(new IAPKestrin());
-    }
 }

@@ -16,18 +16,33 @@ namespace Velmor.UserData;
 /// </summary>
 public static class LimitedShopListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public readonly NewShopHandler newShopHandler = new();
+        public readonly NewLootBoxHandler newLootboxHandler = new();
+        public LimitedShopList record = new();
+        public bool nextStartTimePassed;
+        public bool HasNewArrival;
+        public Action<bool> OnNewArrivalChanged;
+        public Action OnDataUpdated;
+        public Action<LootBoxItem, long> OnLootBoxReceived;
+    }
+
+    static Records Held => ClientRecords.Current.LimitedShopListService;
+
     /// <summary>The tab kinds of the seen check.</summary>
     public const int CHECK_TYPE_SHOP = 1;
     public const int CHECK_TYPE_LOOT_BOX = 2;
 
-    static LimitedShopList record = new();
-    static bool nextStartTimePassed;
+    static LimitedShopList record { get => Held.record; set => Held.record = value; }
+    static bool nextStartTimePassed { get => Held.nextStartTimePassed; set => Held.nextStartTimePassed = value; }
 
     /// <summary>The badge of the shop tabs.</summary>
-    public static readonly NewShopHandler newShopHandler = new();
+    public static NewShopHandler newShopHandler => Held.newShopHandler;
 
     /// <summary>The badge of the loot-box tab.</summary>
-    public static readonly NewLootBoxHandler newLootboxHandler = new();
+    public static NewLootBoxHandler newLootboxHandler => Held.newLootboxHandler;
 
     /// <summary>The record; setting it clears the passed next start and recomputes the badge.</summary>
     public static LimitedShopList entity
@@ -42,19 +57,19 @@ public static class LimitedShopListService
     }
 
     /// <summary>The badge: an unseen list, or the next batch's start reached.</summary>
-    public static bool HasNewArrival { get; private set; }
+    public static bool HasNewArrival { get => Held.HasNewArrival; private set => Held.HasNewArrival = value; }
 
     /// <summary>Raised when <see cref="HasNewArrival"/> changes.</summary>
-    public static event Action<bool> OnNewArrivalChanged;
+    public static event Action<bool> OnNewArrivalChanged { add => Held.OnNewArrivalChanged += value; remove => Held.OnNewArrivalChanged -= value; }
 
     /// <summary>Raised after a show answer has replaced the record.</summary>
-    public static event Action OnDataUpdated;
+    public static event Action OnDataUpdated { add => Held.OnDataUpdated += value; remove => Held.OnDataUpdated -= value; }
 
     /// <summary>
     /// Installed by the main scene's popup routing: shows the loot-box opening for the drawn item
     /// and the purchase time, which grants it. Without it the drawn item is neither shown nor granted.
     /// </summary>
-    public static Action<LootBoxItem, long> OnLootBoxReceived { get; set; }
+    public static Action<LootBoxItem, long> OnLootBoxReceived { get => Held.OnLootBoxReceived; set => Held.OnLootBoxReceived = value; }
 
     /// <summary>The ordinary offers on sale, newest first.</summary>
     public static List<LimitedShopService> GetLimitedShopServices() =>
@@ -108,7 +123,7 @@ public static class LimitedShopListService
             newShopHandler.HasNewArrival = !data.shopSeen;
             newLootboxHandler.HasNewArrival = !data.lootBoxSeen;
             entity = data;
-            OnDataUpdated?.Invoke();
+            Held.OnDataUpdated?.Invoke();
         }, null, false);
     }
 
@@ -134,20 +149,9 @@ public static class LimitedShopListService
         bool value = !record.shopSeen || !record.lootBoxSeen || nextStartTimePassed;
         if (value == HasNewArrival) return;
         HasNewArrival = value;
-        OnNewArrivalChanged?.Invoke(value);
+        Held.OnNewArrivalChanged?.Invoke(value);
     }
 
-    internal static void ResetForTests()
-    {
-        record = new LimitedShopList();
-        nextStartTimePassed = false;
-        HasNewArrival = false;
-        OnNewArrivalChanged = null;
-        OnDataUpdated = null;
-        OnLootBoxReceived = null;
-        newShopHandler.ClearListeners();
-        newLootboxHandler.ClearListeners();
-    }
 
     /// <summary>One seen flag of the record and its badge.</summary>
     public abstract class BaseNewShopHandler
@@ -180,8 +184,6 @@ public static class LimitedShopListService
             HasNewArrival = false;
             ApiHandler.SendQueue(new ShopLimitedCheckApi { type = CheckType, checkedAt = DateTimeUtil.DeviceUnixTime }, null, null, false);
         }
-
-        internal void ClearListeners() => OnNewArrivalChanged = null;
     }
 
     public sealed class NewShopHandler : BaseNewShopHandler

@@ -21,7 +21,45 @@ public static partial class LocalSaveDataService
     /// <summary>Where an entry that could not be read is kept before a fresh record replaces it.</summary>
     public const string UNREADABLE_KEY = "localsavedata.unreadable";
 
-    static LocalSaveData record;
+    static LocalSaveData stored;
+
+    // A record of one flow's own (a test's, while tests run side by side), when one was given.
+    static readonly AsyncLocal<LocalSaveData> flowRecord = new();
+    static volatile bool anyFlowRecord;
+
+    static LocalSaveData record
+    {
+        get => anyFlowRecord && flowRecord.Value is { } own ? own : stored;
+        set
+        {
+            if (anyFlowRecord && flowRecord.Value != null) flowRecord.Value = value ?? new LocalSaveData();
+            else stored = value;
+        }
+    }
+
+    /// <summary>
+    /// Gives this flow (the caller and whatever it awaits or starts) a device record of its own
+    /// until the scope is disposed; nothing is loaded or saved for it by itself (tests).
+    /// </summary>
+    internal static IDisposable UseOwnRecord(LocalSaveData value)
+    {
+        var before = flowRecord.Value;
+        anyFlowRecord = true;
+        flowRecord.Value = value ?? new LocalSaveData();
+        return new OwnRecordScope(before);
+    }
+
+    sealed class OwnRecordScope(LocalSaveData before) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            flowRecord.Value = before;
+        }
+    }
 
     // Until Load has run the properties read and change an unsaved fresh record, written nowhere.
     static LocalSaveData preload;

@@ -13,10 +13,19 @@ namespace Velmor.UserData;
 /// </summary>
 public static class LoginBonusService
 {
-    static LoginBonusData _entity;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public LoginBonusData _entity;
+        public long debugAdditionalTime;
+    }
+
+    static Records Held => ClientRecords.Current.LoginBonusService;
+
+    static LoginBonusData _entity { get => Held._entity; set => Held._entity = value; }
 
     /// <summary>A shift of the shown campaign times in milliseconds (whole days), set only by the debug menu.</summary>
-    public static long debugAdditionalTime;
+    public static long debugAdditionalTime { get => Held.debugAdditionalTime; set => Held.debugAdditionalTime = value; }
 
     /// <summary>Set at login from the second user record.</summary>
     public static LoginBonusData entity
@@ -85,7 +94,6 @@ public static class LoginBonusService
         return UrlListManager.GetMiscUrl() + "loginbonus/" + loginBonus.imageID.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix + ".png";
     }
 
-    internal static void ResetForTests() => _entity = null;
 }
 
 /// <summary>

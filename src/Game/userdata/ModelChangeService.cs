@@ -14,8 +14,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class ModelChangeService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public Action<bool, ApiResponseError> OnChangeResult;
+    }
+
+    static Records Held => ClientRecords.Current.ModelChangeService;
+
     /// <summary>Told the outcome of every transfer (and its error record, when the request failed); the title installs it while it is shown.</summary>
-    public static Action<bool, ApiResponseError> OnChangeResult { get; set; }
+    public static Action<bool, ApiResponseError> OnChangeResult { get => Held.OnChangeResult; set => Held.OnChangeResult = value; }
 
     /// <summary>Asks for this account's transfer code (no blocker); <paramref name="result"/> gets it (none while the tutorial holds the traffic).</summary>
     public static void RequestGetToken(Action<string> result) =>

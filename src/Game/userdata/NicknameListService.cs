@@ -9,13 +9,22 @@ namespace Velmor.UserData;
 /// </summary>
 public static class NicknameListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public NicknameList record = Fresh(null);
+        public NicknameAdd OnNicknameAdded;
+    }
+
+    static Records Held => ClientRecords.Current.NicknameListService;
+
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Nickname);
 
     public delegate void NicknameAdd(int nicknameId, Vector3? screenPosition);
 
-    static NicknameList record = Fresh(null);
+    static NicknameList record { get => Held.record; set => Held.record = value; }
 
-    public static event NicknameAdd OnNicknameAdded;
+    public static event NicknameAdd OnNicknameAdded { add => Held.OnNicknameAdded += value; remove => Held.OnNicknameAdded -= value; }
 
     /// <summary>The login record (lists in the order received).</summary>
     public static NicknameList entity
@@ -52,7 +61,7 @@ public static class NicknameListService
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
             return false;
         }
-        OnNicknameAdded?.Invoke(nicknameId, screenPosition);
+        Held.OnNicknameAdded?.Invoke(nicknameId, screenPosition);
         return true;
     }
 

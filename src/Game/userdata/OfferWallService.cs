@@ -13,6 +13,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class OfferWallService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public RewardVideoService rewardVideoService;
+        public OWStatus _status;
+        public Action<bool> OnAvailableChanged;
+    }
+
+    static Records Held => ClientRecords.Current.OfferWallService;
+
     public enum OWStatus
     {
         LOCKED = 0,
@@ -20,12 +30,12 @@ public static class OfferWallService
     }
 
     /// <summary>The cooldown timer (kind OFFERWALL); none before the reward-video record arrives.</summary>
-    public static RewardVideoService rewardVideoService { get; private set; }
+    public static RewardVideoService rewardVideoService { get => Held.rewardVideoService; private set => Held.rewardVideoService = value; }
 
-    static OWStatus _status;
+    static OWStatus _status { get => Held._status; set => Held._status = value; }
 
     /// <summary>Raised with whether the status is now AVAILABLE, when that changed.</summary>
-    public static event Action<bool> OnAvailableChanged;
+    public static event Action<bool> OnAvailableChanged { add => Held.OnAvailableChanged += value; remove => Held.OnAvailableChanged -= value; }
 
     public static OWStatus Status
     {
@@ -35,7 +45,7 @@ public static class OfferWallService
             bool was = _status == OWStatus.AVAILABLE;
             _status = value;
             bool now = value == OWStatus.AVAILABLE;
-            if (now != was) OnAvailableChanged?.Invoke(now);
+            if (now != was) Held.OnAvailableChanged?.Invoke(now);
         }
     }
 

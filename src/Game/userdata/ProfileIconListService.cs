@@ -10,13 +10,22 @@ namespace Velmor.UserData;
 /// </summary>
 public static class ProfileIconListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public IconList record = Fresh(null);
+        public ProfileIconAdd OnIconAdded;
+    }
+
+    static Records Held => ClientRecords.Current.ProfileIconListService;
+
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Icon);
 
     public delegate void ProfileIconAdd(int iconId, Vector3? screenPosition);
 
-    static IconList record = Fresh(null);
+    static IconList record { get => Held.record; set => Held.record = value; }
 
-    public static event ProfileIconAdd OnIconAdded;
+    public static event ProfileIconAdd OnIconAdded { add => Held.OnIconAdded += value; remove => Held.OnIconAdded -= value; }
 
     /// <summary>The login record (lists in the order received).</summary>
     public static IconList entity
@@ -52,7 +61,7 @@ public static class ProfileIconListService
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
             return false;
         }
-        OnIconAdded?.Invoke(iconId, screenPosition);
+        Held.OnIconAdded?.Invoke(iconId, screenPosition);
         return true;
     }
 

@@ -11,6 +11,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class RecipeListService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public CountDictinaryHelper ownRecipes;
+        public Dictionary<int, int> pendingRecipes;
+        public RecipeCountChanged OnRecipeAdded;
+    }
+
+    static Records Held => ClientRecords.Current.RecipeListService;
+
     public delegate void RecipeCountChanged(int recipeId, int diff, int newCount, Vector3? position);
 
     public const string LIMIT_KEY = "recipe_internal_upper_limit";
@@ -19,13 +29,13 @@ public static class RecipeListService
     public static readonly IReadOnlyDictionary<int, string> rarityXpSettingKeyMap =
         Enumerable.Range(1, 4).ToDictionary(r => r, Velmor.Rules.Collections.RecipeXpKey);
 
-    static CountDictinaryHelper ownRecipes;
+    static CountDictinaryHelper ownRecipes { get => Held.ownRecipes; set => Held.ownRecipes = value; }
 
     /// <summary>Recipe id to amount of the last quest box, until it is opened; none otherwise.</summary>
-    static Dictionary<int, int> pendingRecipes;
+    static Dictionary<int, int> pendingRecipes { get => Held.pendingRecipes; set => Held.pendingRecipes = value; }
 
     /// <summary>A recipe was added: its id, the change, the new count and where the grant came from on screen.</summary>
-    public static event RecipeCountChanged OnRecipeAdded;
+    public static event RecipeCountChanged OnRecipeAdded { add => Held.OnRecipeAdded += value; remove => Held.OnRecipeAdded -= value; }
 
     static CountDictinaryHelper Own => ownRecipes ??= new CountDictinaryHelper(null, LIMIT_KEY);
 
@@ -163,7 +173,7 @@ public static class RecipeListService
         }
         int units = Velmor.Rules.Collections.RecipeQuestUnits(fromBox: false, amount, split.First().amount, added);
         if (added <= 0) return added;
-        OnRecipeAdded?.Invoke(recipeId, added, CountRecipe(recipeId), screenPosition);
+        Held.OnRecipeAdded?.Invoke(recipeId, added, CountRecipe(recipeId), screenPosition);
         ProgressRecipeQuest(units, addedTime);
         return added;
     }

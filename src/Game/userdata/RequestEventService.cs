@@ -18,6 +18,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class RequestEventService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public RequestEventData _entity;
+        public Action OnSyncStart;
+        public Action OnSyncEnd;
+    }
+
+    static Records Held => ClientRecords.Current.RequestEventService;
+
     /// <summary>What a delivery reports at once.</summary>
     public sealed class DeliverResult
     {
@@ -33,13 +43,13 @@ public static class RequestEventService
     /// <summary>The event's pictures; each null when it could not be loaded.</summary>
     public readonly record struct EventTextures(Texture2D buttonTexture, Texture2D talkTexture, Texture2D bgTexture);
 
-    static RequestEventData _entity;
+    static RequestEventData _entity { get => Held._entity; set => Held._entity = value; }
 
     /// <summary>Raised before a refetch that a sync started; the event button listens.</summary>
-    public static Action OnSyncStart;
+    public static Action OnSyncStart { get => Held.OnSyncStart; set => Held.OnSyncStart = value; }
 
     /// <summary>Raised after that refetch.</summary>
-    public static Action OnSyncEnd;
+    public static Action OnSyncEnd { get => Held.OnSyncEnd; set => Held.OnSyncEnd = value; }
 
     /// <summary>Replaced whole by the login record, a refetch or an event-story answer.</summary>
     public static RequestEventData entity
@@ -182,12 +192,6 @@ public static class RequestEventService
         onExcuted?.Invoke(wait.eventTextures);
     }
 
-    internal static void ResetForTests()
-    {
-        _entity = null;
-        OnSyncStart = null;
-        OnSyncEnd = null;
-    }
 }
 
 public partial class RequestEventOrder

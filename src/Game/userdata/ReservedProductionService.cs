@@ -19,10 +19,18 @@ namespace Velmor.UserData;
 /// </summary>
 public static class ReservedProductionService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public FilteredFacilities _facilities;
+    }
+
+    static Records Held => ClientRecords.Current.ReservedProductionService;
+
     /// <summary>The special item that halves the production time of products queued while it is in use.</summary>
     public const int FAST_KITCHEN_PRODUCTION = (int)SpecialItemService.SpecialItemId.FAST_KITCHEN_PRODUCTION;
 
-    static FilteredFacilities _facilities;
+    static FilteredFacilities _facilities { get => Held._facilities; set => Held._facilities = value; }
 
     /// <summary>The owned factories.</summary>
     public static FilteredFacilities facilities =>

@@ -12,13 +12,22 @@ namespace Velmor.UserData;
 /// </summary>
 public static class ReviewService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public ReviewData _entity;
+        public bool IsReviewEnable;
+    }
+
+    static Records Held => ClientRecords.Current.ReviewService;
+
     /// <summary>The server setting that names the game's page in the app store.</summary>
     public const string ANDROID_STORE_URL = "AndroidUrl";
 
-    static ReviewData _entity;
+    static ReviewData _entity { get => Held._entity; set => Held._entity = value; }
 
     /// <summary>Whether a review prompt may be offered.</summary>
-    public static bool IsReviewEnable { get; set; }
+    public static bool IsReviewEnable { get => Held.IsReviewEnable; set => Held.IsReviewEnable = value; }
 
     /// <summary>The login's review record (second user record).</summary>
     public static ReviewData entity
@@ -44,11 +53,6 @@ public static class ReviewService
         ApiHandler.SendQueue(new ReviewCheckApi(), () => Log.Info("review recorded"), null, false);
     }
 
-    internal static void ResetForTests()
-    {
-        _entity = null;
-        IsReviewEnable = false;
-    }
 }
 
 /// <summary>Reports each reward video watched to the end to the server.</summary>

@@ -11,20 +11,32 @@ namespace Velmor.UserData;
 /// </summary>
 public static class RewardVideosService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public Dictionary<AdUtil.Type, RewardVideoService> typeDic = new();
+        public long _questDailyWatchCount;
+        public long _shopDailyWatchCount;
+        public bool enabled;
+        public long previousTrainUnlockTime;
+    }
+
+    static Records Held => ClientRecords.Current.RewardVideosService;
+
     /// <summary>The timers by kind; empty until a record has been set.</summary>
-    public static Dictionary<AdUtil.Type, RewardVideoService> typeDic { get; private set; } = new();
+    public static Dictionary<AdUtil.Type, RewardVideoService> typeDic { get => Held.typeDic; private set => Held.typeDic = value; }
 
     /// <summary>Quest videos left today (read and set by the video quest).</summary>
-    public static long _questDailyWatchCount;
+    public static long _questDailyWatchCount { get => Held._questDailyWatchCount; set => Held._questDailyWatchCount = value; }
 
     /// <summary>Offer-wall videos left today (read and set by the offer wall).</summary>
-    public static long _shopDailyWatchCount;
+    public static long _shopDailyWatchCount { get => Held._shopDailyWatchCount; set => Held._shopDailyWatchCount = value; }
 
     /// <summary>The record's switch.</summary>
-    public static bool enabled { get; private set; }
+    public static bool enabled { get => Held.enabled; private set => Held.enabled = value; }
 
     /// <summary>The train-load timer's unlock time before the last train-load video.</summary>
-    public static long previousTrainUnlockTime { get; private set; }
+    public static long previousTrainUnlockTime { get => Held.previousTrainUnlockTime; private set => Held.previousTrainUnlockTime = value; }
 
     /// <summary>The login record; none reads as "switched off, never watched".</summary>
     public static RewardVideosData entity

@@ -42,6 +42,18 @@ public static class SocialErrorCode
 /// </summary>
 public static class SocialService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public SocialEntity e = new();
+        public FollowAction OnFollow;
+        public UnfollowAction OnUnfollow;
+        public Action<bool> OnFollowingUserHelpChanged;
+        public bool IsFollowingCache;
+    }
+
+    static Records Held => ClientRecords.Current.SocialService;
+
     public enum ProfileListType
     {
         None = 0,
@@ -54,16 +66,16 @@ public static class SocialService
 
     public delegate void UnfollowAction(SocialShowProfile profile, bool success);
 
-    static SocialEntity e = new();
+    static SocialEntity e { get => Held.e; set => Held.e = value; }
 
-    public static FollowAction OnFollow;
-    public static UnfollowAction OnUnfollow;
+    public static FollowAction OnFollow { get => Held.OnFollow; set => Held.OnFollow = value; }
+    public static UnfollowAction OnUnfollow { get => Held.OnUnfollow; set => Held.OnUnfollow = value; }
 
     /// <summary>Raised when <see cref="IsFollowingUserHelpRequested"/> changes, with the new value.</summary>
-    public static event Action<bool> OnFollowingUserHelpChanged;
+    public static event Action<bool> OnFollowingUserHelpChanged { add => Held.OnFollowingUserHelpChanged += value; remove => Held.OnFollowingUserHelpChanged -= value; }
 
     /// <summary>The followed players' profiles are loaded and current.</summary>
-    public static bool IsFollowingCache { get; set; }
+    public static bool IsFollowingCache { get => Held.IsFollowingCache; set => Held.IsFollowingCache = value; }
 
     /// <summary>Set at login.</summary>
     public static SocialEntity entity
@@ -128,7 +140,7 @@ public static class SocialService
         {
             if (e.followingUserHelpRequested == value) return;
             e.followingUserHelpRequested = value;
-            OnFollowingUserHelpChanged?.Invoke(value);
+            Held.OnFollowingUserHelpChanged?.Invoke(value);
         }
     }
 
@@ -396,12 +408,4 @@ public static class SocialService
     /// <summary>The ids of the costumes the visited farm's characters wear; null when none came.</summary>
     public static List<int> SelectedCostumes => e.socialFarmData?.selectedCostumes;
 
-    internal static void ResetForTests()
-    {
-        e = new SocialEntity();
-        OnFollow = null;
-        OnUnfollow = null;
-        OnFollowingUserHelpChanged = null;
-        IsFollowingCache = false;
-    }
 }

@@ -14,18 +14,29 @@ namespace Velmor.UserData;
 /// </summary>
 public static class SocialStationService
 {
-    static Dictionary<int, SocialTrainService> trainServices;
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public Dictionary<int, SocialTrainService> trainServices;
+        public Action<int, bool> OnHelpRequestChanged;
+        public StationStatus Status = StationStatus.LOCKED;
+        public int userId;
+    }
+
+    static Records Held => ClientRecords.Current.SocialStationService;
+
+    static Dictionary<int, SocialTrainService> trainServices { get => Held.trainServices; set => Held.trainServices = value; }
 
     /// <summary>Whether some slot of the visited player's trains still waits for help: (user id, waiting).</summary>
-    public static event Action<int, bool> OnHelpRequestChanged;
+    public static event Action<int, bool> OnHelpRequestChanged { add => Held.OnHelpRequestChanged += value; remove => Held.OnHelpRequestChanged -= value; }
 
-    public static StationStatus Status { get; private set; } = StationStatus.LOCKED;
+    public static StationStatus Status { get => Held.Status; private set => Held.Status = value; }
 
     /// <summary>The visited trains by index; null while no farm is visited.</summary>
     public static IReadOnlyDictionary<int, SocialTrainService> TrainServices => trainServices;
 
     /// <summary>The visited player; 0 when none.</summary>
-    public static int userId { get; private set; }
+    public static int userId { get => Held.userId; private set => Held.userId = value; }
 
     /// <summary>Takes the visited farm's station.</summary>
     public static void SetData(int userId, StationData data)
@@ -38,7 +49,7 @@ public static class SocialStationService
         foreach (var record in data?.trains ?? new List<TrainData>())
             if (record != null) trains[record.index] = new SocialTrainService(userId, record, now, xpBonus, OnItemStatusChanged);
         trainServices = trains;
-        OnHelpRequestChanged?.Invoke(userId, trains.Values.Any(t => t.HasAnyWaitingHelp()));
+        Held.OnHelpRequestChanged?.Invoke(userId, trains.Values.Any(t => t.HasAnyWaitingHelp()));
     }
 
     /// <summary>No farm visited.</summary>
@@ -66,7 +77,7 @@ public static class SocialStationService
     static void OnItemStatusChanged(TrainItemStatus status)
     {
         if (trainServices != null && !trainServices.Values.Any(t => t.HasAnyWaitingHelp()))
-            OnHelpRequestChanged?.Invoke(userId, false);
+            Held.OnHelpRequestChanged?.Invoke(userId, false);
     }
 }
 

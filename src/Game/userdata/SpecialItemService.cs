@@ -13,6 +13,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static class SpecialItemService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public SpecialItemStatusData record = new();
+        public Action<int> OnEndSpecialItem;
+    }
+
+    static Records Held => ClientRecords.Current.SpecialItemService;
+
     public enum SpecialItemId
     {
         INCREMENT_CROPS_HAVEST = 92001,
@@ -21,10 +30,10 @@ public static class SpecialItemService
         INCREMENT_GET_COIN_XP = 92004,
     }
 
-    static SpecialItemStatusData record = new();
+    static SpecialItemStatusData record { get => Held.record; set => Held.record = value; }
 
     /// <summary>Raised with the item id once when a running effect ends.</summary>
-    public static event Action<int> OnEndSpecialItem;
+    public static event Action<int> OnEndSpecialItem { add => Held.OnEndSpecialItem += value; remove => Held.OnEndSpecialItem -= value; }
 
     /// <summary>The login record; each status's running flag is evaluated against the device time now.</summary>
     public static SpecialItemStatusData entity
@@ -67,7 +76,7 @@ public static class SpecialItemService
             if (!status.isUsed) (ended ??= new List<int>()).Add(pair.Key);
         }
         if (ended == null) return;
-        foreach (var itemId in ended) OnEndSpecialItem?.Invoke(itemId);
+        foreach (var itemId in ended) Held.OnEndSpecialItem?.Invoke(itemId);
     }
 
     /// <summary>

@@ -27,27 +27,43 @@ public enum StationStatus
 /// </summary>
 public static class StationService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public StationStatus _status;
+        public StationUnlockData unlockData;
+        public Dictionary<int, TrainService> trainServices = new();
+        public int _unlockedTrainCount;
+        public Action<StationStatus> OnStatusChanged;
+        public Action OnInternalStatusChanged;
+        public Action<int> OnTrainUnlocked;
+    }
+
+    static Records Held => ClientRecords.Current.StationService;
+
     public const int TRAIN_NUM = 3;
 
     /// <summary>Milliseconds between the arrivals of trains found due at login.</summary>
     public const long ARRIVE_PENDING_DIFF_TIME = 500;
 
-    static StationStatus _status;
-    static StationUnlockData unlockData;
-    static Dictionary<int, TrainService> trainServices = new();
-    static int _unlockedTrainCount;
+    static StationStatus _status { get => Held._status; set => Held._status = value; }
+    static StationUnlockData unlockData { get => Held.unlockData; set => Held.unlockData = value; }
+    static Dictionary<int, TrainService> trainServices { get => Held.trainServices; set => Held.trainServices = value; }
+    static int _unlockedTrainCount { get => Held._unlockedTrainCount; set => Held._unlockedTrainCount = value; }
 
     /// <summary>Raised on every status set, also when the value stays.</summary>
-    public static event Action<StationStatus> OnStatusChanged;
+    public static event Action<StationStatus> OnStatusChanged { add => Held.OnStatusChanged += value; remove => Held.OnStatusChanged -= value; }
 
     /// <summary>Some train rebuilt its slots or reward, or a slot changed status.</summary>
-    public static event Action OnInternalStatusChanged;
+    public static event Action OnInternalStatusChanged { add => Held.OnInternalStatusChanged += value; remove => Held.OnInternalStatusChanged -= value; }
 
     /// <summary>Raised with the unlocked train count on every set.</summary>
-    public static event Action<int> OnTrainUnlocked;
+    public static event Action<int> OnTrainUnlocked { add => Held.OnTrainUnlocked += value; remove => Held.OnTrainUnlocked -= value; }
 
-    static StationService()
+    // Listens to level-ups once per set of records: a login's record listens again after a reset.
+    static void ListenToLevel()
     {
+        CoreDataService.OnLevelChanged -= CheckUnlockLevel;
         CoreDataService.OnLevelChanged += CheckUnlockLevel;
     }
 
@@ -72,7 +88,7 @@ public static class StationService
         set
         {
             _status = value;
-            OnStatusChanged?.Invoke(value);
+            Held.OnStatusChanged?.Invoke(value);
         }
     }
 
@@ -82,7 +98,7 @@ public static class StationService
         set
         {
             _unlockedTrainCount = value;
-            OnTrainUnlocked?.Invoke(value);
+            Held.OnTrainUnlocked?.Invoke(value);
         }
     }
 
@@ -91,6 +107,7 @@ public static class StationService
     {
         set
         {
+            ListenToLevel();
             var record = value ?? new StationData();
             unlockData = record.station ?? new StationUnlockData();
             int level = CoreDataService.level;
@@ -224,7 +241,7 @@ public static class StationService
         CoreDataService.RefreshCoreAndItemsByTrainItemConflicted();
     }
 
-    public static void OnTrainInternalStatusChanged() => OnInternalStatusChanged?.Invoke();
+    public static void OnTrainInternalStatusChanged() => Held.OnInternalStatusChanged?.Invoke();
 
     /// <summary>The main scene's per-frame tick: the trains in index order, then the end of a repair.</summary>
     public static void Update(long now)

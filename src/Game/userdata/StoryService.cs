@@ -12,7 +12,15 @@ namespace Velmor.UserData;
 /// </summary>
 public static partial class StoryService
 {
-    static StoryData record = Fresh(null);
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public StoryData record = Fresh(null);
+    }
+
+    static Records Held => ClientRecords.Current.StoryService;
+
+    static StoryData record { get => Held.record; set => Held.record = value; }
 
     /// <summary>The login record (second user record).</summary>
     public static StoryData entity

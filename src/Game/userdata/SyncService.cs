@@ -17,14 +17,23 @@ namespace Velmor.UserData;
 /// </summary>
 public static class SyncService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public long requestTime = long.MaxValue;
+        public Action<SyncData> OnSynced;
+    }
+
+    static Records Held => ClientRecords.Current.SyncService;
+
     /// <summary>Master setting: seconds between one sync answer and the next request.</summary>
     public const string IntervalSettingKey = "sync_time_interval_sec";
 
     /// <summary>When the next sync is due (device Unix ms); <see cref="long.MaxValue"/> for none.</summary>
-    public static long requestTime { get; private set; } = long.MaxValue;
+    public static long requestTime { get => Held.requestTime; private set => Held.requestTime = value; }
 
     /// <summary>Raised after each applied sync answer (tests and debug views).</summary>
-    public static event Action<SyncData> OnSynced;
+    public static event Action<SyncData> OnSynced { add => Held.OnSynced += value; remove => Held.OnSynced -= value; }
 
     /// <summary>Schedules the next sync one interval after the device time now.</summary>
     public static void InitTime()
@@ -75,12 +84,7 @@ public static class SyncService
         StationService.SetSyncData(data.helpedTrainData);
         DecoBonusService.SetSyncData(data.decoBonusData);
         JewelShopService.IsEnabled = data.iapActivationData?.enable ?? false;
-        OnSynced?.Invoke(data);
+        Held.OnSynced?.Invoke(data);
     }
 
-    internal static void ResetForTests()
-    {
-        requestTime = long.MaxValue;
-        OnSynced = null;
-    }
 }

@@ -20,6 +20,19 @@ namespace Velmor.UserData;
 /// </summary>
 public static class TutorialService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public bool IsProcessing;
+        public int currentId;
+        public CustomPhase CurrentCustomPhase;
+        public Action OnFinished;
+        public Action<int> OnProgress;
+        public Action<int> OnPhaseInit;
+    }
+
+    static Records Held => ClientRecords.Current.TutorialService;
+
     /// <summary>The id every tutorial starts from.</summary>
     public const int FIRST_ID = 100010;
 
@@ -27,9 +40,9 @@ public static class TutorialService
     public static bool SkipMode { get; set; }
 
     /// <summary>True while the tutorial runs.</summary>
-    public static bool IsProcessing { get; private set; }
+    public static bool IsProcessing { get => Held.IsProcessing; private set => Held.IsProcessing = value; }
 
-    static int currentId;
+    static int currentId { get => Held.currentId; set => Held.currentId = value; }
 
     /// <summary>The current step (a master tutorial row id). Setting it logs and raises <see cref="OnProgress"/>.</summary>
     public static int CurrentId
@@ -39,7 +52,7 @@ public static class TutorialService
         {
             Log.Info(string.Format("Tutorial ID: {0}", value));
             currentId = value;
-            OnProgress?.Invoke(value);
+            Held.OnProgress?.Invoke(value);
         }
     }
 
@@ -47,16 +60,16 @@ public static class TutorialService
     internal static readonly Dictionary<int, Type> phaseDict = new();
 
     /// <summary>The running phase when it is a scripted one, else none.</summary>
-    public static CustomPhase CurrentCustomPhase { get; private set; }
+    public static CustomPhase CurrentCustomPhase { get => Held.CurrentCustomPhase; private set => Held.CurrentCustomPhase = value; }
 
     /// <summary>Raised once when <see cref="Finish"/> succeeds; its handlers are then removed.</summary>
-    public static event Action OnFinished;
+    public static event Action OnFinished { add => Held.OnFinished += value; remove => Held.OnFinished -= value; }
 
     /// <summary>Raised with the new id whenever <see cref="CurrentId"/> is set.</summary>
-    public static event Action<int> OnProgress;
+    public static event Action<int> OnProgress { add => Held.OnProgress += value; remove => Held.OnProgress -= value; }
 
     /// <summary>Raised with <see cref="CurrentId"/> after a phase has been started.</summary>
-    public static event Action<int> OnPhaseInit;
+    public static event Action<int> OnPhaseInit { add => Held.OnPhaseInit += value; remove => Held.OnPhaseInit -= value; }
 
     /// <summary>
     /// At login, with the player's level, before any service registers its finish handler for
@@ -65,8 +78,8 @@ public static class TutorialService
     /// </summary>
     public static void Init(int level)
     {
-        OnFinished = null;
-        OnProgress = null;
+        Held.OnFinished = null;
+        Held.OnProgress = null;
         IsProcessing = level == 1 && !SkipMode;
         CurrentCustomPhase = null;
         CurrentId = FIRST_ID;
@@ -109,7 +122,7 @@ public static class TutorialService
             CurrentCustomPhase = phase as CustomPhase;
             CurrentId = row.id;
             phase.PhaseStart(row);
-            OnPhaseInit?.Invoke(CurrentId);
+            Held.OnPhaseInit?.Invoke(CurrentId);
             while (!phase.IsEnd) yield return null;
         }
     }
@@ -141,8 +154,8 @@ public static class TutorialService
         }
 
         IsProcessing = false;
-        var finished = OnFinished;
-        OnFinished = null;
+        var finished = Held.OnFinished;
+        Held.OnFinished = null;
         finished?.Invoke();
     }
 

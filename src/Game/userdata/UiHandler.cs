@@ -13,6 +13,16 @@ namespace Velmor.UserData;
 /// </summary>
 public static class UiHandler
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public ConfirmUseJewelAction ConfirmToUseJewel;
+        public BoxReceivedAction ReceiveBox;
+        public ExceededLimit OnExceededLimit;
+    }
+
+    static Records Held => ClientRecords.Current.UiHandler;
+
     /// <summary>A requirement of coins and items, or one part of a split of it.</summary>
     public class AllItemCounts
     {
@@ -52,11 +62,11 @@ public static class UiHandler
     /// <summary>Something would go over its holding limit: kind, target id (0 for coins and jewels), how it was obtained.</summary>
     public delegate void ExceededLimit(PresentType presentType, int targetId, AddType addType);
 
-    public static ConfirmUseJewelAction ConfirmToUseJewel { get; set; }
+    public static ConfirmUseJewelAction ConfirmToUseJewel { get => Held.ConfirmToUseJewel; set => Held.ConfirmToUseJewel = value; }
 
-    public static BoxReceivedAction ReceiveBox { get; set; }
+    public static BoxReceivedAction ReceiveBox { get => Held.ReceiveBox; set => Held.ReceiveBox = value; }
 
-    public static ExceededLimit OnExceededLimit;
+    public static ExceededLimit OnExceededLimit { get => Held.OnExceededLimit; set => Held.OnExceededLimit = value; }
 
     /// <summary>
     /// Pays a requirement. True when it was paid at once and <paramref name="onExecute"/> has run;

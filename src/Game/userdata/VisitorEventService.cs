@@ -17,6 +17,23 @@ namespace Velmor.UserData;
 /// </summary>
 public static class VisitorEventService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public bool StatusLoading, FollowLoading, TopLoading;
+        public bool StatusRefresh, FollowRefresh, TopRefresh;
+        public List<SocialVisitorEventStatus> FollowStatusList, TopStatusList;
+        public VisitorEventData _entity;
+        public Action<int> OnEventStart;
+        public Action OnEventEnd;
+        public Action OnSyncStart;
+        public Action OnSyncEnd;
+        public Action OnRewardReceived;
+        public PointAdd OnPointChanged;
+    }
+
+    static Records Held => ClientRecords.Current.VisitorEventService;
+
     public enum EventState
     {
         NotHeld = 0,
@@ -31,26 +48,31 @@ public static class VisitorEventService
     public const string EFFECT_B_KEY = "visitor_event_effect_b";
     public const string UNLOCK_LEVEL_KEY = "visitor_event_unlock_lv";
 
-    static VisitorEventData _entity;
+    static VisitorEventData _entity { get => Held._entity; set => Held._entity = value; }
 
     /// <summary>Raised after a successful join, with the event's type.</summary>
-    public static Action<int> OnEventStart;
+    public static Action<int> OnEventStart { get => Held.OnEventStart; set => Held.OnEventStart = value; }
 
     /// <summary>Raised once when the held phase ends on this client.</summary>
-    public static Action OnEventEnd;
+    public static Action OnEventEnd { get => Held.OnEventEnd; set => Held.OnEventEnd = value; }
 
-    public static Action OnSyncStart;
-    public static Action OnSyncEnd;
+    public static Action OnSyncStart { get => Held.OnSyncStart; set => Held.OnSyncStart = value; }
+    public static Action OnSyncEnd { get => Held.OnSyncEnd; set => Held.OnSyncEnd = value; }
 
     /// <summary>Raised when the server confirmed a reward.</summary>
-    public static Action OnRewardReceived;
+    public static Action OnRewardReceived { get => Held.OnRewardReceived; set => Held.OnRewardReceived = value; }
 
     /// <summary>Raised by every point addition (also of 0 points).</summary>
-    public static event PointAdd OnPointChanged;
+    public static event PointAdd OnPointChanged { add => Held.OnPointChanged += value; remove => Held.OnPointChanged -= value; }
 
-    public static bool StatusLoading, FollowLoading, TopLoading;
-    public static bool StatusRefresh, FollowRefresh, TopRefresh;
-    public static List<SocialVisitorEventStatus> FollowStatusList, TopStatusList;
+    public static bool StatusLoading { get => Held.StatusLoading; set => Held.StatusLoading = value; }
+    public static bool FollowLoading { get => Held.FollowLoading; set => Held.FollowLoading = value; }
+    public static bool TopLoading { get => Held.TopLoading; set => Held.TopLoading = value; }
+    public static bool StatusRefresh { get => Held.StatusRefresh; set => Held.StatusRefresh = value; }
+    public static bool FollowRefresh { get => Held.FollowRefresh; set => Held.FollowRefresh = value; }
+    public static bool TopRefresh { get => Held.TopRefresh; set => Held.TopRefresh = value; }
+    public static List<SocialVisitorEventStatus> FollowStatusList { get => Held.FollowStatusList; set => Held.FollowStatusList = value; }
+    public static List<SocialVisitorEventStatus> TopStatusList { get => Held.TopStatusList; set => Held.TopStatusList = value; }
 
     /// <summary>Set at login: marks status and rankings for fetching; an event already over is not announced again.</summary>
     public static VisitorEventData entity
@@ -274,7 +296,7 @@ public static class VisitorEventService
     public static void AddPoint(int point, Vector3? screenPosition = null)
     {
         if (_entity != null) GetStatus().point += point;
-        OnPointChanged?.Invoke(point, screenPosition);
+        Held.OnPointChanged?.Invoke(point, screenPosition);
     }
 
     /// <summary>The points one collected item earns now: its base points plus the bonus.</summary>
@@ -365,17 +387,4 @@ public static class VisitorEventService
 
     public const string XP_MULTIPLIER_KEY = "visitor_event_xp_multiplier";
 
-    internal static void ResetForTests()
-    {
-        _entity = null;
-        OnEventStart = null;
-        OnEventEnd = null;
-        OnSyncStart = null;
-        OnSyncEnd = null;
-        OnRewardReceived = null;
-        OnPointChanged = null;
-        StatusLoading = FollowLoading = TopLoading = false;
-        StatusRefresh = FollowRefresh = TopRefresh = false;
-        FollowStatusList = TopStatusList = null;
-    }
 }

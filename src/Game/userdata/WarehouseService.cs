@@ -14,20 +14,32 @@ namespace Velmor.UserData;
 /// </summary>
 public static class WarehouseService
 {
+    /// <summary>This service's part of the client's records (<see cref="ClientRecordSet"/>).</summary>
+    internal sealed class Records
+    {
+        public int WarehouseId;
+        public int ItemCapacity;
+        public int ExpansionItemId;
+        public Action OnFullItem;
+        public Action<int> OnCapacityChanged;
+    }
+
+    static Records Held => ClientRecords.Current.WarehouseService;
+
     /// <summary>Current warehouse level (a row id of the "warehouse" table).</summary>
-    public static int WarehouseId { get; private set; }
+    public static int WarehouseId { get => Held.WarehouseId; private set => Held.WarehouseId = value; }
 
     /// <summary>How many warehouse items (the sum of their counts) may be held.</summary>
-    public static int ItemCapacity { get; private set; }
+    public static int ItemCapacity { get => Held.ItemCapacity; private set => Held.ItemCapacity = value; }
 
     /// <summary>The item an expansion is paid with (setting "warehouse_expansion_item_id").</summary>
-    public static int ExpansionItemId { get; private set; }
+    public static int ExpansionItemId { get => Held.ExpansionItemId; private set => Held.ExpansionItemId = value; }
 
     /// <summary>Called when an addition does not fit; the main scene offers the expansion.</summary>
-    public static Action OnFullItem;
+    public static Action OnFullItem { get => Held.OnFullItem; set => Held.OnFullItem = value; }
 
     /// <summary>Raised with the new capacity after a confirmed expansion.</summary>
-    public static event Action<int> OnCapacityChanged;
+    public static event Action<int> OnCapacityChanged { add => Held.OnCapacityChanged += value; remove => Held.OnCapacityChanged -= value; }
 
     /// <summary>At login, with the core record's warehouse level.</summary>
     public static void Init(int warehouseId)
@@ -119,15 +131,7 @@ public static class WarehouseService
         if (row == null) Log.Warning(string.Format("WarehouseService: no master row for warehouse level {0}", level));
         ItemCapacity = MasterDataManager.Warehouse.GetCapacity(level);
         Log.Info(string.Format("Succeeded expand capacity. id: {0} new capacity: {1}", level, ItemCapacity));
-        OnCapacityChanged?.Invoke(ItemCapacity);
+        Held.OnCapacityChanged?.Invoke(ItemCapacity);
     }
 
-    internal static void ResetForTests()
-    {
-        WarehouseId = 0;
-        ItemCapacity = 0;
-        ExpansionItemId = 0;
-        OnFullItem = null;
-        OnCapacityChanged = null;
-    }
 }

@@ -6,7 +6,6 @@ using Velmor.Util;
 namespace Velmor.Game.Tests.Api;
 
 /// <summary>The sixteen batch actions as the queue writes them, and the batch requests that carry them.</summary>
-[Collection("PlayerState")]
 public class BatchActionTests
 {
     const long Made = 1_699_999_990_000;

@@ -8,7 +8,6 @@ using Velmor.Util;
 namespace Velmor.Game.Tests.Api;
 
 /// <summary>Request bases, the answer envelope and the failure bodies on the wire.</summary>
-[Collection("PlayerState")]
 public class EnvelopeTests
 {
     // MD5 of "xp=120|jewel=5|coin=300|items=|decos=|profileIcons=|recipes=|nicknames=|costumes="

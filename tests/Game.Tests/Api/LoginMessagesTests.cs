@@ -6,7 +6,6 @@ using Velmor.Util;
 namespace Velmor.Game.Tests.Api;
 
 /// <summary>The login chain's seven calls and the sync, as written after stamping and as read.</summary>
-[Collection("PlayerState")]
 public class LoginMessagesTests
 {
     const string Tail = "\"userId\":42,\"t\":1700000000123}";

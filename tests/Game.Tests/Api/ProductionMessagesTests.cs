@@ -7,7 +7,6 @@ using Velmor.Util;
 namespace Velmor.Game.Tests.Api;
 
 /// <summary>Facility build, slot and farm expansion, and decoration-bonus messages.</summary>
-[Collection("PlayerState")]
 public class ProductionMessagesTests
 {
     const long Made = 1_699_999_990_000;

@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Inbox pages, receipts and history; login bonus claims and campaign lists.</summary>
-[Collection("PlayerState")]
 public class InboxLoginBonusMessagesTests
 {
     const string Entry =

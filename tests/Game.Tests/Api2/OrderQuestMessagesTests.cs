@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Order delivery, cancel, refresh and lock end; quest collection, cancel and lock end.</summary>
-[Collection("PlayerState")]
 public class OrderQuestMessagesTests
 {
     const string Quest =

@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Level-up, item reload, boost items, warehouse, profile changes and stories.</summary>
-[Collection("PlayerState")]
 public class PlayerMessagesTests
 {
     // MD5 of "xp=120|jewel=5|coin=300|items=|decos=|profileIcons=|recipes=|nicknames=5|costumes="

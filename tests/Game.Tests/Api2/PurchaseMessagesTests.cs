@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Store receipts of jewels and packs by each store path, and the limited pack list.</summary>
-[Collection("PlayerState")]
 public class PurchaseMessagesTests
 {
     static AndroidReceipt Android => new() { productId = "jewel_100", order = "{\"orderId\":\"GPA.1\"}", orderId = "GPA.1", signature = "c2ln+/==" };

@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Daily, limited and permanent shop lists, checks and purchases.</summary>
-[Collection("PlayerState")]
 public class ShopMessagesTests
 {
     const string Offer =

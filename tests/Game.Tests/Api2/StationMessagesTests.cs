@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Station repair, trains, loading slots and train rewards on the wire.</summary>
-[Collection("PlayerState")]
 public class StationMessagesTests
 {
     const string Slot =

@@ -12,7 +12,7 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>Device transfer, account check and review check; the transfer's secrets stay out of the log.</summary>
-[Collection("PlayerState")]
+[Collection(Velmor.Game.Tests.Net.NetworkCollection.Name)]
 public class AccountMessagesTests
 {
     [Theory]

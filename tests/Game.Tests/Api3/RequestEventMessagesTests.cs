@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>Request event show and deliver, the event story, the event history and the bonus campaign.</summary>
-[Collection("PlayerState")]
 public class RequestEventMessagesTests
 {
     [Theory]

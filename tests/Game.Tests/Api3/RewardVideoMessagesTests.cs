@@ -7,7 +7,6 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>The farm commercial, the shop's video offer and the ad log.</summary>
-[Collection("PlayerState")]
 public class RewardVideoMessagesTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>Follows, the three lists, profiles, farm visits and likes.</summary>
-[Collection("PlayerState")]
 public class SocialMessagesTests
 {
     [Theory]

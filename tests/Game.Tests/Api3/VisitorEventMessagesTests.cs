@@ -8,7 +8,6 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>The visitor event's six calls: routes, requests as stamped, answers as read and written back.</summary>
-[Collection("PlayerState")]
 public class VisitorEventMessagesTests
 {
     [Theory]

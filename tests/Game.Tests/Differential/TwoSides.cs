@@ -30,7 +30,6 @@ public sealed class TwoSides : IDisposable
     // the server holds inbox entries delivered after the client's last look at the list
     bool newInboxEntries;
     readonly bool ownServer;
-    readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
     readonly UrlListManager.UrlList addressesBefore = UrlListManager.CurrentNew;
 
     /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
@@ -390,18 +389,10 @@ public sealed class TwoSides : IDisposable
 
     public void Dispose()
     {
-        AllQuestService.OnRewardReceived -= OpenQuestBox;
-        // the event, boost and store states a login gave the client go, so no later test finds this player's event joined
-        VisitorEventService.entity = null;
-        RequestEventService.entity = null;
-        LoginBonusService.entity = null;
-        SpecialItemService.entity = null;
-        JewelShopService.IsEnabled = jewelShopWasEnabled;
         // the server's address goes with the server, so no later test finds it
         UrlListManager.CurrentNew = addressesBefore;
         clientClock.Dispose();
-        StationService.entity = null;
-        SocialStationService.Clear();
+        // the harness's reset drops every record and listener this player's login gave the client
         H.Dispose();
         if (ownServer) Server.Dispose();
     }

@@ -343,8 +343,7 @@ public sealed class EventsEndToEndTests
         finally
         {
             StartupCalls.Reset();
-            RequestEventService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 

@@ -38,9 +38,8 @@ public sealed class VisitorEventPopupTests
         var rig = new MainRig();
         var one = new UserData1 { coreData = new CoreData { lv = level }, costumeList = new CostumeList(), decoList = new DecoList { ownDecos = new Dictionary<int, int>() } };
         edit?.Invoke(one);
-        UserGameDataService.userData1 = one;
+        MainRig.HandOver(one);
         long now = DateTimeUtil.DeviceUnixTime;
-        ClientRecords.Reset();
         VisitorEventService.entity = new VisitorEventData
         {
             visitorEvent = new Velmor.UserData.VisitorEvent

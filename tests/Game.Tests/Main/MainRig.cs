@@ -52,15 +52,20 @@ public sealed class MainRig : IDisposable
         return go.AddComponent<MainProbePopup>();
     }
 
+    static readonly long FarFuture = DateTimeOffset.Parse("2999-01-01T00:00:00Z").ToUnixTimeMilliseconds();
+
     public MainRig(bool tutorial = false)
     {
-        // no player records of an earlier test (a login hands them to every service)
-        UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
-        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
-        StartupCalls.Reset();
-        // no periodic sync left scheduled by an earlier test's login, nor any other service's records or listeners
+        // no records or listeners of an earlier test, then a level 2 player's empty login (handed over as
+        // of a far date, so its first periodic sync never comes due: no server answers here)
         ClientRecords.Reset();
+        using (DateTimeUtil.OverrideClock(FarFuture))
+        {
+            UserGameDataService.gameData = new GameData();
+            UserGameDataService.userData2 = new UserData2();
+        }
+        HandOver(new UserData1 { coreData = new CoreData { lv = 2 } });
+        StartupCalls.Reset();
         // a player with nothing to show at start unless a test says otherwise (records left by an
         // earlier login would send requests to a server that is not there)
         // (and no notice page unless a test asks for one: the real check finds a first start's page due)
@@ -77,6 +82,12 @@ public sealed class MainRig : IDisposable
         SceneManager.LoadScene(StartUp.InitializeSceneName);
         Driver.Step(3);
         Assert.True(GameInitializer.IsInitialize);
+    }
+
+    /// <summary>Hands over a login's first record as of a far date, so its first periodic sync never comes due (no server answers here).</summary>
+    public static void HandOver(UserData1 one)
+    {
+        using (DateTimeUtil.OverrideClock(FarFuture)) UserGameDataService.userData1 = one;
     }
 
     /// <summary>Loads the main scene and steps until its farm is ready (not further).</summary>

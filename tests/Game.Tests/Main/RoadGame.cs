@@ -59,12 +59,9 @@ public sealed class RoadGame : IDisposable, IPlayedGame
 
     public void Dispose()
     {
-        ClientRecords.Reset();
         TutorialService.SkipMode = false;
         StartupCalls.Reset();
-        UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
-        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+        ClientRecords.Reset();
         Rig.Dispose();
         Server.Dispose();
         TutorialService.Init(2);

@@ -92,7 +92,6 @@ public sealed class ShopInboxPopupTests
     public void AnInboxOfOnlyBoxesCannotBeReceivedAll_AndALoadedInboxOpensWithoutARequest()
     {
         using var rig = new MainRig();
-        ClientRecords.Reset();
         try
         {
             rig.OpenAndStart();

@@ -31,7 +31,6 @@ public sealed class ShopInboxRoadTests : IDisposable
         JewelShopService.Init(new IAPKestrin());
         DesktopStore.Current.ConfirmInWindow = false;
         ClientRecords.Reset();
-        DailyShopListService.entity = null;
         game.Dispose();
     }
 

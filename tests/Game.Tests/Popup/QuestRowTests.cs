@@ -100,8 +100,7 @@ public sealed class QuestRowTests
         }
         finally
         {
-            RewardVideosService.entity = null;
-            RewardVideosService._questDailyWatchCount = 0;
+            ClientRecords.Reset();
         }
     }
 }

@@ -241,7 +241,6 @@ public sealed class SocialPopupTests
         using var rig = new MainRig();
         rig.OpenAndStart();
         LocalSaveDataService.userId = 100001;
-        ClientRecords.Reset();
         EventHistoryService.entity = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, value = 2, startTime = 1767225600000L } };
         EventHistoryService.Loaded = true;
         MainScene.GetMainPopupManager().ShowEventHistoryPopup(100001);

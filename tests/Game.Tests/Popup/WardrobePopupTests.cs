@@ -35,10 +35,6 @@ public sealed class WardrobePopupTests
 
     static void Reset()
     {
-        CostumeListService.entity = null;
-        SpecialItemService.entity = null;
-        ClientRecords.Reset();
-        DecoListService.entity = null;
         ClientRecords.Reset();
     }
 

@@ -122,9 +122,7 @@ public sealed class ProductionEndToEndTests
             TutorialService.SkipMode = false;
             TutorialService.Init(2);
             AssetBundleManager.useLocalFile = false;
-            UserGameDataService.gameData = new GameData();
-            UserGameDataService.userData2 = new UserData2();
-            UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+            ClientRecords.Reset();
         }
     }
 }

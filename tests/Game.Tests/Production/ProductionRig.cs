@@ -131,9 +131,7 @@ sealed class ProductionRig : IDisposable
     public void Dispose()
     {
         Clock.Dispose();
-        UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
-        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+        ClientRecords.Reset();
         Main.Dispose();
     }
 }

@@ -39,11 +39,7 @@ public sealed class InboxSocialEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        ClientRecords.Reset();
         // the login handed the server's records to every service: leave none of them to the next tests
-        UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
-        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
         ClientRecords.Reset();
         server.Dispose();
         h.Dispose();

@@ -32,7 +32,6 @@ public sealed class ModelChangeEndToEndTests : IDisposable
 
     public void Dispose()
     {
-        ModelChangeService.OnChangeResult = null;
         server.Dispose();
         h.Dispose();
     }

@@ -44,9 +44,6 @@ public sealed class ShopServerTests : IDisposable
     public void Dispose()
     {
         JewelShopService.Init(new IAPKestrin());
-        ClientRecords.Reset();
-        RewardVideosService.entity = null;
-        DailyShopListService.entity = null;
         h.Dispose();
         server?.Dispose();
     }

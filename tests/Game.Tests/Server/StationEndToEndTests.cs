@@ -37,8 +37,6 @@ public sealed class StationEndToEndTests : IDisposable
     public void Dispose()
     {
         clientClock.Dispose();
-        StationService.entity = null;
-        SocialStationService.Clear();
         h.Dispose();
         server.Dispose();
     }

@@ -34,7 +34,6 @@ public class CharaBookTests
             ClientRecords.Reset();
             MasterDataManager.CharaBook.rows = Array.Empty<CharaBook>();
             MasterDataManager.Expansion.rows = Array.Empty<Expansion>();
-            FarmService.entity = null;
         }
     }
 

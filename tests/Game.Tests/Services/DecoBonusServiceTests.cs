@@ -29,8 +29,6 @@ sealed class DecoBonusRig : IDisposable
 
     public void Dispose()
     {
-        ClientRecords.Reset();
-        DecoListService.entity = null;
         H.Dispose();
     }
 }

@@ -75,10 +75,6 @@ public class DecoCatalogueTests
             MasterDataManager.Deco.rows = Array.Empty<Deco>();
             MasterDataManager.Facility.rows = Array.Empty<Facility>();
             MasterDataManager.Recipe.rows = Array.Empty<Recipe>();
-            FacilityService.entity = null;
-            DecoListService.entity = null;
-            FarmService.entity = null;
-            RecipeListService.entity = null;
             H.Dispose();
         }
     }

@@ -74,9 +74,6 @@ abstract class FacilityRig : IDisposable
 
     public virtual void Dispose()
     {
-        ClientRecords.Reset();
-        SpecialItemService.entity = null;
-        DecoListService.entity = null;
         H.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public class OrderTests
 
     static void World(int coin = 0, int jewel = 0, params (int id, int n)[] items)
     {
+        ClientRecords.Reset();
         SessionHarness.Levels(5, xpPerLevel: 1000);
         SessionHarness.Settings(("order_cancel_interval_sec", 600), ("jewel_short_sec", 60));
         SessionHarness.Items((A, 1, 3), (B, 1, 4));
@@ -24,7 +25,6 @@ public class OrderTests
         AllQuestService.entity = new QuestList { quests = new() { new() { id = 9, goal = 5 } } };
         CoreDataService.entity = new CoreData { lv = 2, coin = coin, jewelFree = jewel };
         ItemListService.entity = new ItemList { items = items.ToDictionary(i => i.id, i => i.n) };
-        ClientRecords.Reset();
     }
 
     static OrderData Order(int slot, int coin = 15, int xp = 10, long lockEnd = 0, params (int id, int n)[] ingredients) => new()

@@ -72,7 +72,6 @@ sealed class FactoryRig : FacilityRig
 
     public override void Dispose()
     {
-        VisitorEventService.entity = null;
         MasterDataManager.VisitorEvent.rows = Array.Empty<Velmor.Master.VisitorEvent>();
         base.Dispose();
     }

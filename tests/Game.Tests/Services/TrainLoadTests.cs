@@ -36,13 +36,12 @@ public class TrainLoadTests
         public TrainItemService Service(TrainItem slot) => new(1, slot, (t, d) => loaded.Add((t, d)), () => conflicts++);
     }
 
-    /// <summary>The reward-video record set by a test; the offer wall it unlocks is locked again afterwards.</summary>
+    /// <summary>The reward-video record set by a test goes with the client's records afterwards (the offer wall it unlocked with it).</summary>
     sealed class VideoRecord : IDisposable
     {
         public void Dispose()
         {
-            RewardVideosService.entity = null;
-            OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
+            ClientRecords.Reset();
         }
     }
 

@@ -10,7 +10,7 @@ using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Session;
 
-/// <summary>The player services are static and process-wide: their tests run one at a time.</summary>
+/// <summary>The request queue, the master tables, the headless driver and the program's set of the client's records are process-wide: these tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class SessionCollection
 {
@@ -55,6 +55,7 @@ public sealed class SessionHarness : IDisposable
 
     static void ResetStatics()
     {
+        ClientRecords.Reset();
         ApiConstants.DEBUG_ACTION_SPRIT = false;
         ApiConstants.DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = false;
         ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
@@ -64,22 +65,14 @@ public sealed class SessionHarness : IDisposable
         ServerResourceVersionChecker.Reset();
         TutorialService.SkipMode = false;
         TutorialService.Init(2);
-        CoreDataService.entity = null;
-        CoreDataService.OnInsuficientJewel = null;
-        ItemListService.entity = null;
         LocalSaveDataService.entity = null;
-        UiHandler.ConfirmToUseJewel = null;
-        UiHandler.ReceiveBox = null;
-        UiHandler.OnExceededLimit = null;
-        WarehouseService.OnFullItem = null;
         AssetBundleManager.useLocalFile = false;
         MasterDataManager.Quest.rows = Array.Empty<Quest>();
         MasterDataManager.Box.rows = Array.Empty<Box>();
-        NicknameListService.entity = null;
         foreach (var (key, value) in DefaultSettings) settings[key] = value;
         ApplySettings();
-        AllQuestService.entity = null;
-        ClientRecords.Reset();
+        // the wallet's ceilings come from the settings just set
+        CoreDataService.entity = null;
     }
 
     static readonly (string key, int value)[] DefaultSettings =

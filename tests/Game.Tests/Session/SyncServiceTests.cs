@@ -29,9 +29,6 @@ public class SyncServiceTests
 
         public void Dispose()
         {
-            ClientRecords.Reset();
-            DailyShopListService.entity = new DailyShopList();
-            ClientRecords.Reset();
             H.Dispose();
         }
     }
@@ -147,7 +144,6 @@ public class SyncServiceTests
         using var rig = new Rig();
         // every list held at id 0
         DailyShopListService.entity = new DailyShopList();
-        ClientRecords.Reset();
         var changed = new SyncLatestIdData { latestId = 99 };
         rig.H.Server.Handler = c => c.Path == "api/v1/sync"
             ? FakeGameServer.Answer.Of(new SyncApiResponse

@@ -48,7 +48,7 @@ public class UserGameDataServiceTests
     }
 
     /// <summary>A login's three payloads with every record filled, as they arrive: written and read with the wire bindings.</summary>
-    static (GameData game, UserData1 one, UserData2 two) LoginPayload(int level)
+    internal static (GameData game, UserData1 one, UserData2 two) LoginPayload(int level)
     {
         var one = new UserData1
         {
@@ -90,7 +90,7 @@ public class UserGameDataServiceTests
         return (JsonUtil.ToObject<GameData>(JsonUtil.ToJson(game)), JsonUtil.ToObject<UserData1>(JsonUtil.ToJson(one)), JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(two)));
     }
 
-    sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public readonly SessionHarness H = new();
 

@@ -73,9 +73,7 @@ public sealed class TutorialPlayThroughTests
             output.WriteLine(string.Join("\n", player.Trace));
             output.WriteLine(string.Join("\n", player.Read));
             AssetBundleManager.useLocalFile = false;
-            UserGameDataService.gameData = new GameData();
-            UserGameDataService.userData2 = new UserData2();
-            UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+            ClientRecords.Reset();
         }
     }
 

@@ -204,7 +204,7 @@ public sealed class BlockerTextTests : IDisposable
 
     public void Dispose()
     {
-        SocialService.CurrentProfile = null;
+        ClientRecords.Reset();
         scope.Dispose();
     }
 

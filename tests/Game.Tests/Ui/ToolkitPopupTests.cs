@@ -52,7 +52,7 @@ public sealed class ToolkitPopupTests : IDisposable
     public void Dispose()
     {
         UiRouting.ShowRewardVideo = null;
-        StoryService.entity = null;
+        ClientRecords.Reset();
         rig.Dispose();
         scope.Dispose();
     }

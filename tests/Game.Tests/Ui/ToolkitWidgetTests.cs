@@ -56,7 +56,7 @@ public sealed class ToolkitWidgetTests : IDisposable
 
     public void Dispose()
     {
-        CoreDataService.entity = null;
+        ClientRecords.Reset();
         driver.Dispose();
         scope.Dispose();
     }

@@ -34,9 +34,9 @@ internal static class TutorialProbe
     public static void Finish()
     {
         typeof(TutorialService).GetProperty(nameof(TutorialService.IsProcessing))!.SetValue(null, false);
-        var field = typeof(TutorialService).GetField(nameof(TutorialService.OnFinished), BindingFlags.NonPublic | BindingFlags.Static)!;
-        var finished = (Action)field.GetValue(null);
-        field.SetValue(null, null);
+        var held = ClientRecords.Current.TutorialService;
+        var finished = held.OnFinished;
+        held.OnFinished = null;
         finished?.Invoke();
     }
 

@@ -6,7 +6,6 @@ using Velmor.Util;
 
 namespace Velmor.Game.Tests.Wire;
 
-[Collection("PlayerState")]
 public class RequestBasesTests
 {
     sealed class PlainRequest : AbstractUserIdApi

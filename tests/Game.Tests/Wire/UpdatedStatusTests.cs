@@ -5,20 +5,22 @@ using Velmor.Util;
 
 namespace Velmor.Game.Tests.Wire;
 
-/// <summary>Tests that set the player-state stand-ins run one at a time.</summary>
-[CollectionDefinition("PlayerState", DisableParallelization = true)]
-public class PlayerStateCollection
-{
-}
-
-/// <summary>Sets the wallet and owned counts for one test and clears them afterwards.</summary>
+/// <summary>
+/// Sets the wallet and owned counts for one test in records of its own (and a device record with
+/// the user id), so tests side by side never see each other's player; disposing gives them back.
+/// </summary>
 internal sealed class PlayerState : IDisposable
 {
+    readonly IDisposable records = ClientRecords.Isolate();
+    readonly IDisposable device;
+
     public PlayerState(int xp = 0, int jewel = 0, int coin = 0, int userId = 0)
     {
-        Clear();
+        device = LocalSaveDataService.UseOwnRecord(new LocalSaveData { userId = userId });
         CoreDataService.entity = new CoreData { xp = xp, jewelFree = jewel, coin = coin };
-        LocalSaveDataService.entity = new LocalSaveData { userId = userId };
+        // empty lists that the counts below fill
+        ItemListService.entity = new ItemList();
+        DecoListService.entity = null;
     }
 
     public PlayerState Items(params (int id, int n)[] counts) => Fill(ItemListService.items.dic, counts);
@@ -41,23 +43,13 @@ internal sealed class PlayerState : IDisposable
         return this;
     }
 
-    public void Dispose() => Clear();
-
-    static void Clear()
+    public void Dispose()
     {
-        CoreDataService.entity = null;
-        LocalSaveDataService.entity = null;
-        ItemListService.entity = new ItemList();
-        DecoListService.entity = null;
-        FarmService.counts.Clear();
-        ProfileIconListService.entity = null;
-        RecipeListService.counts.Clear();
-        NicknameListService.entity = null;
-        CostumeListService.entity = null;
+        device.Dispose();
+        records.Dispose();
     }
 }
 
-[Collection("PlayerState")]
 public class UpdatedStatusTests
 {
     const string Empty = "|items=|decos=|profileIcons=|recipes=|nicknames=|costumes=";
