@@ -30,6 +30,24 @@ public class FarmAuditTests
         return r;
     }
 
+    /// <summary>The walker's figure as the character texture's pass drew it, through its quad's cell to the screen.</summary>
+    static Rect FigureOnScreen(Character walker)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var quadCommand = frame.ScreenPasses.SelectMany(p => p.Commands).First(c => c.Source is QuadRenderer q && q.transform.IsChildOf(walker.transform));
+        var quad = (QuadRenderer)quadCommand.Source;
+        var texture = (RenderTexture)quad.material.mainTexture;
+        var figure = frame.Passes.First(p => ReferenceEquals(p.Target, texture)).Commands
+            .Where(c => c.Source is Velmor.Engine.Component comp && comp.transform.IsChildOf(walker.TextureCharacter.transform))
+            .Select(c => c.Bounds).Aggregate((a, b) => Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax)));
+        var o = quad.material.mainTextureOffset;
+        var k = quad.material.mainTextureScale;
+        var r = quadCommand.Bounds;
+        float X(float px) => r.xMin + (px / texture.width - o.X) / k.X * r.width;
+        float Y(float py) => r.yMin + (py / texture.height - o.Y) / k.Y * r.height;
+        return Rect.MinMaxRect(X(figure.xMin), Y(figure.yMin), X(figure.xMax), Y(figure.yMax));
+    }
+
     /// <summary>A HUD with one button (screen pixels, centre), as the main scene's HUD holds its controls.</summary>
     static RectTransform Hud()
     {
@@ -70,6 +88,12 @@ public class FarmAuditTests
         var button = Hud();
         rig.Step(3);
         var at = Assert.IsType<Rect>(Drawn(target));
+        if (target is Character walker)
+        {
+            // the figure, not the clear cell of the character texture its quad shows
+            at = FigureOnScreen(walker);
+            Assert.True(at.width < 120 && at.height < 220 && at.width > 10, "the walker's figure " + at);
+        }
 
         Place(button, at.center);
         rig.Step(2);

@@ -107,13 +107,42 @@ public static partial class ScreenAudit
                 if (c.Source is not Velmor.Engine.Component comp || !comp || comp is Graphic || c.Color.a <= 0.05f) continue;
                 var owner = FarmPictureOf(comp);
                 if (owner == null) continue;
-                var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
+                var drawn = owner is Velmor.Main.Farm.Character walker && comp is QuadRenderer quad ? FigureOf(frame, walker, quad, c.Bounds) : c.Bounds;
+                var b = c.Clip is { } clip ? Intersect(drawn, clip) : drawn;
                 if (Area(b) <= 0) continue;
                 if (!pictures.TryGetValue(owner, out var picture)) pictures[owner] = picture = new FarmPicture { bounds = b };
                 else picture.bounds = Union(picture.bounds, b);
                 picture.pieces.Add((b, at));
             }
         return pictures;
+    }
+
+    /// <summary>
+    /// Where a walker's figure stands on the screen: its quad shows the walker's cell of the farm's
+    /// character texture, most of it clear; the figure is what the texture's pass drew of the
+    /// walker, taken through the cell to the quad. The whole quad when the pass is not in the frame.
+    /// </summary>
+    static Rect FigureOf(FrameRecord frame, Velmor.Main.Farm.Character walker, QuadRenderer quad, Rect onScreen)
+    {
+        var material = quad.material;
+        if (material?.mainTexture is not RenderTexture texture || walker.TextureCharacter == null || texture.width <= 0 || texture.height <= 0) return onScreen;
+        var pass = frame.Passes.FirstOrDefault(p => ReferenceEquals(p.Target, texture));
+        if (pass == null) return onScreen;
+        Rect? figure = null;
+        var own = walker.TextureCharacter.transform;
+        foreach (var c in pass.Commands)
+            if (c.Source is Velmor.Engine.Component comp && comp && c.Color.a > 0.05f && comp.transform.IsChildOf(own))
+                figure = figure is Rect had ? Union(had, c.Bounds) : c.Bounds;
+        if (figure is not Rect f) return onScreen;
+        var o = material.mainTextureOffset;
+        var k = material.mainTextureScale;
+        if (k.X <= 0 || k.Y <= 0) return onScreen;
+        float U(float px) => (px / texture.width - o.X) / k.X;
+        float V(float py) => (py / texture.height - o.Y) / k.Y;
+        var cell = Rect.MinMaxRect(Math.Clamp(U(f.xMin), 0, 1), Math.Clamp(V(f.yMin), 0, 1), Math.Clamp(U(f.xMax), 0, 1), Math.Clamp(V(f.yMax), 0, 1));
+        if (cell.width <= 0 || cell.height <= 0) return onScreen;
+        return Rect.MinMaxRect(onScreen.xMin + cell.xMin * onScreen.width, onScreen.yMin + cell.yMin * onScreen.height,
+            onScreen.xMin + cell.xMax * onScreen.width, onScreen.yMin + cell.yMax * onScreen.height);
     }
 
     /// <summary>
