@@ -4,13 +4,17 @@ using Velmor.Main.Farm;
 namespace Velmor.Main;
 
 /// <summary>
-/// Frames the player's farm for a first look: its objects whole in the part of the screen the
-/// HUD's controls leave free, at the default zoom or out from it as far as they need. The farm
-/// opening, the tutorial's steps on the farm and the way home from a visit use it.
+/// Frames the farm shown (the player's, or the one visited) for a first look: its objects whole in
+/// the part of the screen the HUD's controls (and a visit's profile panel) leave free, at the
+/// default zoom or out from it as far as they need. The farm opening, a visit's opening and the
+/// tutorial's steps on the farm use it.
 /// </summary>
 public static class FarmFraming
 {
-    static PlayerFarm Farm => FarmManager.PlayerFarm;
+    static BaseFarm Farm => FarmManager.GetFarm();
+
+    /// <summary>The visit's profile panel, which stands over the visited farm as the HUD does over the player's.</summary>
+    static Velmor.Engine.Component VisitPanel => FarmPanels.GetUiObject() as UiFarmProfile;
 
     /// <summary>Screen pixels kept free over the farm's standing objects for their balloons.</summary>
     public const float BALLOON_ROOM = 90f;
@@ -28,7 +32,7 @@ public static class FarmFraming
         var popups = MainScene.GetMainPopupManager();
         if (!camera || (!underPopups && popups && popups.popupManager != null && popups.popupManager.Popups().Any(p => p && p.ondraObject.activeInHierarchy))) return;
         // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
-        if (FarmPanels.GetUiObject() != null) return;
+        if (FarmPanels.GetUiObject() != null && VisitPanel == null) return;
         var clear = ClearOfHud();
         if (FarmWorldRect() is Rect w) camera.ShowWorldRect(w, RoomForFarm(clear, roomBelow));
     }
@@ -61,25 +65,32 @@ public static class FarmFraming
     }
 
     /// <summary>
-    /// The farm world rectangle every object of the farm is drawn in (its pictures; a line or quad of
-    /// a gauge is not one), the farm commercial's video offer with them while it shows.
+    /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
+    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
+    /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
     /// </summary>
     public static Rect? FarmWorldRect()
     {
-        Rect? world = null;
-        var owners = Farm.GetComponentsInChildren<DecoObject>().Cast<Velmor.Engine.Component>().Concat(Farm.GetComponentsInChildren<VideoIconObject>());
-        foreach (var owner in owners)
-            foreach (var r in owner.GetComponentsInChildren<Velmor.Engine.Render.SpriteRenderer>())
+        var objects = Farm.ObjectsWorldRect();
+        var world = objects;
+        foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
+        if (objects is Rect o)
+        {
+            var near = Rect.MinMaxRect(o.xMin - SIGN_REACH, o.yMin - SIGN_REACH, o.xMax + SIGN_REACH, o.yMax + SIGN_REACH);
+            foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
             {
-                if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) continue;
-                var b = r.bounds;
-                if (b.width <= 0 || b.height <= 0) continue;
-                world = world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+                if (block.signboardObject == null || !block.CanExpansion()) continue;
+                var p = block.signboardObject.transform.position;
+                if (near.Contains(new System.Numerics.Vector2(p.X, p.Y))) world = BaseFarm.Union(world, block.signboardObject.transform);
             }
+        }
         return world;
     }
 
-    /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
+    /// <summary>How far (world units) from the farm's objects a sign of a block for sale is framed with them: three tiles.</summary>
+    const float SIGN_REACH = 360f;
+
+    /// <summary>The part of the screen (pixels) the HUD (or a visit's profile panel) leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
     public static Rect ClearOfHud()
     {
         // the frame's pixels, taken to the screen's (a window may draw at another scale than it shows)
@@ -89,11 +100,13 @@ public static class FarmFraming
         float left = 0, right = w, bottom = 0, top = h;
         var boxes = new List<Rect>();
         var hud = MainScene.GetMainUi();
-        if (hud)
+        var visit = VisitPanel;
+        bool OnHud(Velmor.Engine.Ui.Graphic g) => (hud && g.transform.IsChildOf(hud.transform)) || (visit && g.transform.IsChildOf(visit.transform));
+        if (hud || visit)
             foreach (var pass in frame.ScreenPasses)
                 foreach (var c in pass.Commands)
                 {
-                    if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !g.transform.IsChildOf(hud.transform)) continue;
+                    if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !OnHud(g)) continue;
                     if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
                     var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
@@ -132,7 +145,35 @@ public static class FarmFraming
     /// </summary>
     public static System.Collections.IEnumerator FrameOnOpening()
     {
-        for (int i = 0; i < 3; i++) yield return null;
+        // the HUD's (or the visit panel's) controls drawn and come to rest (its rows slide in as the farm opens)
+        Rect last = default;
+        for (int i = 0, still = 0; i < 120 && still < 5; i++)
+        {
+            yield return null;
+            if (!HudDrawn()) { still = 0; continue; }
+            var clear = ClearOfHud();
+            still = clear == last ? still + 1 : 0;
+            last = clear;
+        }
         FrameFarm(underPopups: true);
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var framedAt = camera ? camera.CameraFollowPos : default;
+        for (int i = 0; i < 20; i++) yield return null;
+        // framed again for what the HUD shows now, unless the player has moved the farm since
+        if (camera && camera.CameraFollowPos == framedAt) FrameFarm(underPopups: true);
+    }
+
+    /// <summary>Whether the last frame drew a control of the HUD or of a visit's profile panel.</summary>
+    static bool HudDrawn()
+    {
+        var hud = MainScene.GetMainUi();
+        var visit = VisitPanel;
+        if (!hud && !visit) return false;
+        foreach (var pass in Velmor.Engine.PresentationWorld.Current.LastFrame.ScreenPasses)
+            foreach (var c in pass.Commands)
+                if (c.Source is Velmor.Engine.Ui.Graphic g && g && c.Color.a > 0.05f && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() != null
+                    && ((hud && g.transform.IsChildOf(hud.transform)) || (visit && g.transform.IsChildOf(visit.transform))))
+                    return true;
+        return false;
     }
 }

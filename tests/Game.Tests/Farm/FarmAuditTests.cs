@@ -84,7 +84,11 @@ public class FarmAuditTests
             rig.Camera.SetCameraPosition(FarmTemplates.VideoIconTile);
             target = offer;
         }
-        else target = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
+        else
+        {
+            target = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
+            rig.Camera.SetCameraPosition(((DecoObject)target).GridPosition + new GridPos(2, 2));
+        }
         var button = Hud();
         rig.Step(3);
         var at = Assert.IsType<Rect>(Drawn(target));
@@ -97,12 +101,12 @@ public class FarmAuditTests
 
         Place(button, at.center);
         rig.Step(2);
-        Assert.Contains(ScreenAudit.CheckLastFrame(), f => f.kind == ScreenAudit.Kind.FarmUnderHud && f.path == ScreenAudit.PathOf(target));
+        Assert.Contains(ScreenAudit.CheckLastFrame(), f => (f.kind is ScreenAudit.Kind.FarmUnderHud or ScreenAudit.Kind.FarmEdgeUnderHud) && f.path == ScreenAudit.PathOf(target));
 
         // the button well clear of the picture: beside it on the screen
         Place(button, new Vector2(at.xMin > 200 ? at.xMin - 80 : at.xMax + 80, at.center.Y));
         rig.Step(2);
-        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => f.kind == ScreenAudit.Kind.FarmUnderHud && f.path == ScreenAudit.PathOf(target));
+        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => (f.kind is ScreenAudit.Kind.FarmUnderHud or ScreenAudit.Kind.FarmEdgeUnderHud) && f.path == ScreenAudit.PathOf(target));
     }
 
     [Theory]

@@ -12,22 +12,28 @@ public static partial class ScreenAudit
 {
     /// <summary>
     /// A picture of the farm that a piece of the HUD (a button, a bar, a label of it, not a
-    /// stretched holder) lies over: a building or field, a walker (farmer, visitor, animal), a
-    /// balloon of finished goods or of the station, the farm commercial's video offer or a for-sale
-    /// block's sign. The player cannot see it whole nor tap it there.
+    /// stretched holder; on a visit, the profile panel and its way home) lies over: a building or
+    /// field, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
+    /// farm commercial's video offer or the sign of a block the player can buy now. The player
+    /// cannot see it whole nor tap it there. A picture the screen's edge cuts as well is reported
+    /// apart (<see cref="Kind.FarmEdgeUnderHud"/>): where the farm opens nothing stands there, while a
+    /// view panned to one object brings the farm's far parts to the screen's edges, under the HUD's corners.
     /// </summary>
     static void CheckFarmUnderHud(FrameRecord frame, List<Drawn> order, Rect screen, List<Finding> findings)
     {
         var hud = order.Where(d => d.alpha > 0.05f && !IsInFlight(d.graphic) && d.bounds.width < screen.width / 2 && d.bounds.height < screen.height / 2
-                                   && d.graphic.GetComponentInParent<MainUi>() != null).ToList();
+                                   && (d.graphic.GetComponentInParent<MainUi>() != null || d.graphic.GetComponentInParent<UiFarmProfile>() != null)).ToList();
         if (hud.Count == 0) return;
         foreach (var (owner, picture) in FarmPictures(frame, screen))
         {
             var rect = Intersect(picture.bounds, screen);
             if (Area(rect) <= 0) continue;
             var over = hud.FirstOrDefault(d => Area(Intersect(d.bounds, rect)) > TOLERANCE * TOLERANCE * 4);
-            if (over != null)
-                findings.Add(new Finding(Kind.FarmUnderHud, PathOf(owner), Describe(rect) + " under " + PathOf(over.graphic) + " " + Describe(over.bounds)));
+            if (over == null) continue;
+            // a picture the screen's edge cuts stands at the edge of the part of the farm looked at
+            bool atEdge = !Inside(picture.bounds, screen);
+            findings.Add(new Finding(atEdge ? Kind.FarmEdgeUnderHud : Kind.FarmUnderHud, PathOf(owner),
+                Describe(rect) + (atEdge ? " (cut by the screen's edge)" : "") + " under " + PathOf(over.graphic) + " " + Describe(over.bounds)));
         }
     }
 
@@ -147,7 +153,7 @@ public static partial class ScreenAudit
 
     /// <summary>
     /// The farm picture a drawn piece belongs to: a balloon, the station's balloon, the video offer,
-    /// a for-sale block's sign, a walker, else the farm object it is part of; null for anything else.
+    /// the sign of a block for sale now, a walker, else the farm object it is part of; null for anything else.
     /// </summary>
     static Velmor.Engine.Component FarmPictureOf(Velmor.Engine.Component c)
     {
@@ -158,7 +164,8 @@ public static partial class ScreenAudit
         var video = c.GetComponentInParent<VideoIconObject>();
         if (video != null) return video;
         var block = c.GetComponentInParent<ExpansionArea>();
-        if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) ? block : null;
+        // the sign of a block the player can buy now; the farther blocks' signs are the landscape round the farm
+        if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) && block.CanExpansion() ? block : null;
         var walker = c.GetComponentInParent<Velmor.Main.Farm.Character>();
         if (walker != null) return walker;
         return c.GetComponentInParent<DecoObject>();

@@ -50,7 +50,7 @@ public static partial class ScreenAudit
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
         Placeholder, EmptyList, ControlOverControl, SoftPicture,
-        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden,
+        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
