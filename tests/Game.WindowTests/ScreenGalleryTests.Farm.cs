@@ -242,11 +242,10 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
         });
 
-        // the farm as it opens, the camera on its first tile, every building with its goods waiting (as after a night away)
+        // the farm as it opens, framed as the opening frames it, every building with its goods waiting (as after a night away)
         yield return new("Farm-FirstView", () =>
         {
-            var start = Velmor.Common.ScriptableObjectManager.Instance.GetData<CameraSetting>().GetDefaultCameraPos();
-            Farm.CameraCtrl.SetCameraPosition(new GridPos(start.x, start.y));
+            FarmFraming.FrameFarm(underPopups: true);
             foreach (var facility in Controller.DecoList.OfType<FacilityDeco>())
             {
                 var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);

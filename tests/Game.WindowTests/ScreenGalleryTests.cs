@@ -239,8 +239,8 @@ public sealed partial class ScreenGalleryTests
         robot.Tap(found);
     }
 
-    /// <summary>The screens that show the farm as its camera opens it.</summary>
-    static readonly HashSet<string> FirstViews = new() { "MainScene", "Farm-FirstView" };
+    /// <summary>The screens that show the farm as the game frames it when it opens (the player's, or a visited one).</summary>
+    static readonly HashSet<string> FirstViews = new() { "MainScene", "Farm-FirstView", "VisitedFarm", "VisitedFarm-Level8" };
 
     static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open, Func<bool> ready = null, PopupManager popups = null)
     {
@@ -266,9 +266,9 @@ public sealed partial class ScreenGalleryTests
         GalleryPng.Save(pixels, width, height, path);
         checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
-        // the farm's balloons and signs are held clear of the HUD where the farm opens; a screen that
-        // scrolls the farm to something else brings other blocks' signs under its corners, as any pan does
-        if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind == ScreenAudit.Kind.FarmUnderHud);
+        // where the farm opens (framed by the game) nothing of it stands under the HUD, at the screen's
+        // edges neither; a screen that pans the farm to one object brings its far parts to the edges
+        if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind == ScreenAudit.Kind.FarmEdgeUnderHud);
         checking.Stop();
         if (popups != null && ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, popups) is { } none) findings.Add(none);
         return new Entry(shape, lang, name, file, findings, error);

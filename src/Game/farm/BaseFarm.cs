@@ -42,6 +42,50 @@ public class BaseFarm : OndraBehaviour
         }
     }
 
+    int picturesFrame = -1;
+    Rect? picturesRect;
+
+    /// <summary>
+    /// The world rectangle the farm's placed objects are drawn in (their pictures; a gauge's line or
+    /// quad is not one), worked out once a frame; none while the farm holds no object.
+    /// </summary>
+    public Rect? ObjectsWorldRect()
+    {
+        if (picturesFrame == Time.frameCount) return picturesRect;
+        picturesFrame = Time.frameCount;
+        Rect? world = null;
+        var decos = DecoContoroller?.DecoList;
+        if (decos != null)
+            for (int i = 0; i < decos.Count; i++)
+            {
+                var deco = decos[i];
+                if (!deco) continue;
+                // an object's pictures looked up again only when its parts change (walkers ask every frame; nothing is made anew then)
+                int parts = deco.transform.childCount;
+                if (!pictures.TryGetValue(deco, out var seen) || seen.parts != parts)
+                    pictures[deco] = seen = (parts, deco.GetComponentsInChildren<SpriteRenderer>(true));
+                for (int k = 0; k < seen.renderers.Length; k++) world = Grow(world, seen.renderers[k]);
+            }
+        return picturesRect = world;
+    }
+
+    readonly Dictionary<DecoObject, (int parts, SpriteRenderer[] renderers)> pictures = new();
+
+    static Rect? Grow(Rect? world, SpriteRenderer r)
+    {
+        if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) return world;
+        var b = r.bounds;
+        if (b.width <= 0 || b.height <= 0) return world;
+        return world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+    }
+
+    /// <summary>The rectangle grown by the pictures under <paramref name="owner"/> that are drawn now.</summary>
+    public static Rect? Union(Rect? world, Velmor.Engine.Component owner)
+    {
+        foreach (var r in owner.GetComponentsInChildren<SpriteRenderer>()) world = Grow(world, r);
+        return world;
+    }
+
     protected override void Awake()
     {
         // nothing ticks until the farm is built

@@ -45,6 +45,9 @@ public class FarmManager : OndraBehaviour
     /// <summary>Raised when a visited farm starts to be shown.</summary>
     public event Action OnShowOtherFarm;
 
+    /// <summary>Raised once a visited farm stands shown, its profile panel over it and the curtain going.</summary>
+    public event Action OnOtherFarmShown;
+
     /// <summary>Raised when the player is back on the own farm.</summary>
     public event Action OnCloseOtherFarm;
 
@@ -268,6 +271,7 @@ public class FarmManager : OndraBehaviour
         FarmPanels.CreateProfileUi(profile != null ? FarmProfileType.OtherFarm : FarmProfileType.RecommendFarm);
         playerFarm?.CameraCtrl?.SetEnabled(false);
         BlockLayer.HideFarmChangeBlocker();
+        Raise(OnOtherFarmShown);
     }
 
     /// <summary>Returns to the player farm.</summary>

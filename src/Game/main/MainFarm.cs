@@ -22,6 +22,8 @@ internal sealed class MainFarm
         // the farm's own template (the scene names it); the sprite and catalogue holders come with it when missing
         var manager = FarmManager.Create();
         manager.OnInitialized = onInitialized;
+        // a visited farm opens framed as the player's does
+        manager.OnOtherFarmShown += () => CoroutineHandler.StartStaticCoroutine(FarmFraming.FrameOnOpening());
         return new MainFarm(manager);
     }
 

@@ -172,6 +172,7 @@ public partial class MainScene : BaseScene<MainScene>
         }
         else
         {
+            CoroutineHandler.StartStaticCoroutine(FarmFraming.FrameOnOpening());
             ShowPopup();
         }
         paused = false;

@@ -94,8 +94,8 @@ public sealed class WindowShapeTests
             var element = Find(hud, optional);
             if (robot.Find(element) != null) AssertOnScreen(robot, element, width, height);
         }
-        // the farm camera keeps the 16:9 view's width (or height, on wider windows)
-        Assert.Equal(ScreenUtil.HEIGHT / 2, (int)MathF.Round(Velmor.Main.Farm.FarmManager.PlayerFarm.cameraController.CameraSize));
+        // the farm camera keeps the 16:9 view's width (or height, on wider windows) at its default zoom
+        Assert.Equal(ScreenUtil.HEIGHT / 2, (int)MathF.Round(Velmor.Main.Farm.FarmManager.PlayerFarm.cameraController.DefaultCameraSize));
 
         // what the HUD shows passes the screen checks
         robot.Frame(1);
@@ -135,15 +135,18 @@ public sealed class WindowShapeTests
             var robot = game.Robot;
             robot.Frame(3);
             var camera = Velmor.Main.Farm.FarmManager.PlayerFarm.cameraController;
-            Assert.Equal(360f, camera.CameraSize, 1);
+            Assert.Equal(360f, camera.DefaultCameraSize, 1);
+            // the farm opens framed whole clear of the HUD: at the default zoom or out from it
+            float opened = camera.CameraSize / camera.DefaultCameraSize;
+            Assert.True(opened >= 1f - 1e-4f, "the farm opened zoomed in: " + camera.CameraSize);
 
-            // (window size, logical height): 4:3 is taller, 21:9 as tall as 16:9
+            // (window size, logical height): 4:3 is taller, 21:9 as tall as 16:9; the zoom the farm opened at kept
             foreach (var (w, h, logical) in new[] { (1024, 768, 960), (2560, 1080, 720), (1280, 720, 720) })
             {
                 driver.SetScreen(w, h);
                 robot.Frame(2);
                 Assert.Equal(logical, ScreenUtil.HEIGHT);
-                Assert.Equal(logical / 2f, camera.CameraSize, 1);
+                Assert.Equal(logical / 2f * opened, camera.CameraSize, 1);
                 Assert.Equal(logical / 2f, camera.DefaultCameraSize, 1);
             }
 

@@ -112,13 +112,14 @@ public class ProductionInfoTests
         finally { VisitorEventService.entity = null; }
     }
 
-    /// <summary>Icon centre, then where a 400 × 200 tooltip stands for a 100 × 100 icon in a 1280 × 720 safe area.</summary>
+    /// <summary>Icon centre, then where a 400 × 200 tooltip stands for a 100 × 100 icon in a 1280 × 720 safe area (the top 100 the HUD's counters).</summary>
     public static TheoryData<float, float, float, float> Places => new()
     {
         { 0, -200, 0, -200 + 100 + 100 + 25 },          // above the icon, 25 over its height
-        { 300, 200, 300 - 300, 360 - 100 },             // would leave the top, right of the middle: to the left, touching the top
-        { 0, 200, 0 + 300, 360 - 100 },                 // at the middle: to the right
-        { -300, 200, -300 + 300, 360 - 100 },           // left of the middle: to the right
+        { 300, 200, 300 - 275, 360 - 100 - 100 },       // above would reach the HUD, right of the middle: to its left, under the counters
+        { 0, 200, 0 + 275, 360 - 100 - 100 },           // at the middle: to the right
+        { -300, 200, -300 + 275, 360 - 100 - 100 },     // left of the middle: to the right
+        { 0, 0, 275, 25 },                              // beside and level with the icon and its lifted copy
         { 600, -200, 640 - 200, -200 + 225 },           // would leave the right side: pulled in
         { -600, -200, -640 + 200, -200 + 225 },         // and the left side
         { 0, -700, 0, -360 + 100 },                     // below the bottom: raised to it
@@ -126,7 +127,7 @@ public class ProductionInfoTests
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_tooltip_stands_above_its_icon_or_beside_it_inside_the_safe_area(float x, float y, float wantX, float wantY)
+    public void The_tooltip_stands_above_its_icon_or_beside_it_inside_the_safe_area_under_the_HUD_counters(float x, float y, float wantX, float wantY)
     {
         var p = UiProductionInfo.Place(new Vector2(x, y), 400, 200, 100, 100, 640, 360);
         Assert.Equal(new Vector2(wantX, wantY), p);

@@ -170,12 +170,17 @@ public static class FarmTemplates
     /// <summary>Where the farm commercial's video icon floats on the player's farm.</summary>
     public static readonly GridPos VideoIconTile = new(53, 42);
 
+    /// <summary>The video offer's balloon against the farm's balloon picture: as large as a building's balloon of goods.</summary>
+    public const float VIDEO_BALLOON_SCALE = 0.66f;
+
     /// <summary>The farm commercial's video icon (shown while the offer is available); a tap opens its confirmation.</summary>
     static void BuildVideoIcon(OndraObject farm)
     {
         var holder = Child(farm, FarmDecoController.DECO_LAYER + "VideoIcon");
         var at = GridCalculator.GetWorldPositionFromGridAndSize(VideoIconTile, 1);
         holder.transform.localPosition = new Vector3(at.X, at.Y + 60, 0);
+        // the size of a building's balloon of finished goods
+        holder.transform.localScale = new Vector3(VIDEO_BALLOON_SCALE, VIDEO_BALLOON_SCALE, 1);
         var video = holder.AddComponent<VideoIconObject>();
         var icon = Child(holder, "Icon");
         // the offer in a balloon like every other on the farm, the clapperboard in its body, no larger than them

@@ -554,18 +554,59 @@ public class Character : OndraBehaviour
             int j = EngineRandom.Range(0, i + 1);
             (order[i], order[j]) = (order[j], order[i]);
         }
+        var yard = Yard();
         foreach (var s in order)
         {
             int count = 0;
             for (int k = 1; k <= n; k++)
             {
-                if (!GridCalculator.IsEnterTile(endGrid + new GridPos(s.x * k, s.y * k), baseFarm)) break;
+                var next = endGrid + new GridPos(s.x * k, s.y * k);
+                if (!GridCalculator.IsEnterTile(next, baseFarm) || !InYard(yard, endGrid + new GridPos(s.x * (k - 1), s.y * (k - 1)), next)) break;
                 count++;
             }
             if (count > 0) return (s, count);
         }
         return (GridPos.zero, 0);
     }
+
+    /// <summary>Half a figure's width and its height in world units: the yard keeps the whole figure inside the farm's picture.</summary>
+    const float FIGURE_HALF_WIDTH = 40f, FIGURE_HEIGHT = 150f;
+
+    /// <summary>
+    /// Where the farm's walkers stroll: among the farm's objects, inside the world rectangle their
+    /// pictures fill (a figure whole in it), so that a view of the farm's objects shows its walkers
+    /// too. None while the farm holds no object.
+    /// </summary>
+    Rect? Yard() => YardOf(baseFarm);
+
+    static Rect? YardOf(BaseFarm farm)
+    {
+        if (farm == null || farm.ObjectsWorldRect() is not Rect r) return null;
+        var yard = Rect.MinMaxRect(r.xMin + FIGURE_HALF_WIDTH, r.yMin, r.xMax - FIGURE_HALF_WIDTH, r.yMax - FIGURE_HEIGHT);
+        return yard.width > 0 && yard.height > 0 ? yard : null;
+    }
+
+    /// <summary>Whether a walker on the tile stands in the farm's yard (any tile, while the farm holds no object).</summary>
+    public static bool StandsInYard(BaseFarm farm, GridPos tile) => YardOf(farm) is not Rect yard || yard.Contains(Feet(tile));
+
+    /// <summary>A step from one tile to the next stays in the yard, or (for a walker outside it) comes nearer to it.</summary>
+    static bool InYard(Rect? yard, GridPos from, GridPos to)
+    {
+        if (yard is not Rect y) return true;
+        var a = Feet(to);
+        if (y.Contains(a)) return true;
+        return Outside(y, a) < Outside(y, Feet(from));
+    }
+
+    /// <summary>Where a walker on the tile stands in the world: the tile's middle.</summary>
+    static Vector2 Feet(GridPos tile)
+    {
+        var p = GridCalculator.GridPositonToWorldPosition(tile);
+        return new Vector2(p.X, p.Y - 30f);
+    }
+
+    static float Outside(Rect r, Vector2 p) =>
+        MathF.Max(0f, MathF.Max(r.xMin - p.X, p.X - r.xMax)) + MathF.Max(0f, MathF.Max(r.yMin - p.Y, p.Y - r.yMax));
 
     OndraObject GetAutoLinkDeco()
     {

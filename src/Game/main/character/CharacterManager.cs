@@ -149,7 +149,8 @@ public class CharacterManager : OndraBehaviour
                 int b = EngineRandom.Range(0, 4);
                 var grid = new GridPos(origin.x + a, origin.y + b);
                 Log.Info(string.Format("<color=green>RetryCount:{0}, setGridPos:{1}</color>", i, grid));
-                if (GridCalculator.IsEnterTile(grid, baseFarm))
+                // a walker starts among the farm's objects, where its walks keep it
+                if (GridCalculator.IsEnterTile(grid, baseFarm) && Character.StandsInYard(baseFarm, grid))
                 {
                     Log.Info("<color=green>SetRandomPos</color>");
                     return grid;

@@ -65,9 +65,12 @@ public static class FarmPanelTemplates
         Stretched(root);
         var panel = root.AddComponent<UiCropPlant>();
         // the row is the panel's first child: it hides while the finger plants
-        var row = UiFactory.CreatePanel("DragItemList", root.transform, new Vector2(0, -200), RowSize, UiFactory.PanelColor, "panel_popup");
+        // each seed named under its icon; the row is fitted to the seeds the field takes when it opens
+        var size = new Vector2(RowSize.X, RowSize.Y + UiDragItemList.NAME_HEIGHT);
+        var row = UiFactory.CreatePanel("DragItemList", root.transform, new Vector2(0, -200), size, UiFactory.PanelColor, "panel_popup");
         var list = row.ondraObject.AddComponent<UiDragItemList>();
-        DragListWindow(list, row.transform, Vector2.Zero, new Vector2(RowSize.X - 40, RowSize.Y));
+        list.namedCells = true;
+        DragListWindow(list, row.transform, Vector2.Zero, new Vector2(RowSize.X - 40, size.Y));
         list.btnLeft = Button("Left", row.transform, new Vector2(-RowSize.X / 2 - 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
         list.btnLeft.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
         list.btnRight = Button("Right", row.transform, new Vector2(RowSize.X / 2 + 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);

@@ -27,6 +27,20 @@ public class UiDragItemList : OndraBehaviour
     public UiItemIcon itemIconOrigin;
     /// <summary>How many rows a page's six icons stand in (the planting row 1, the popups' panel 2).</summary>
     public int rows = 1;
+    /// <summary>
+    /// Each icon with its item's name under it, and the row as wide as the icons it holds (up to a
+    /// page): the planting row, which a player reads at a glance before holding a seed.
+    /// </summary>
+    public bool namedCells;
+
+    /// <summary>The width of one named cell: an icon and room for its name.</summary>
+    public const float NAMED_CELL_WIDTH = 128;
+    /// <summary>The height a name takes under its icon.</summary>
+    public const float NAME_HEIGHT = 28;
+    /// <summary>The side margins of a fitted row around its window.</summary>
+    public const float ROW_MARGIN = 40;
+
+    int columns;
 
     public bool IsUiScroll { get; private set; }
 
@@ -54,6 +68,8 @@ public class UiDragItemList : OndraBehaviour
 
     public void Init(int decoId)
     {
+        columns = (MAX_PAGE_ITEM_NUM + Math.Clamp(rows, 1, MAX_PAGE_ITEM_NUM) - 1) / Math.Clamp(rows, 1, MAX_PAGE_ITEM_NUM);
+        if (namedCells) FitToItems(ShownItems(decoId).Count());
         InitItemList(decoId);
         InitPaging();
         InitButton();
@@ -65,11 +81,34 @@ public class UiDragItemList : OndraBehaviour
         Init(decoId);
     }
 
+    /// <summary>The items the list shows: every unlocked item of the decoration and the first locked one.</summary>
+    static IEnumerable<Item> ShownItems(int decoId)
+    {
+        foreach (var item in MasterDataManager.Item.FindByDecoId(decoId))
+        {
+            yield return item;
+            if (!FarmUtil.IsItemUnlock(item.id)) yield break;
+        }
+    }
+
+    /// <summary>The window one page of <paramref name="count"/> named cells wide, the row around it and its paging buttons at its ends.</summary>
+    void FitToItems(int count)
+    {
+        if (scrollContents?.parent is not RectTransform window) return;
+        columns = Math.Clamp(count, 1, MAX_PAGE_ITEM_NUM);
+        float width = columns * NAMED_CELL_WIDTH;
+        window.sizeDelta = new Vector2(width, window.sizeDelta.Y);
+        if (window.parent is RectTransform row) row.sizeDelta = new Vector2(width + ROW_MARGIN, row.sizeDelta.Y);
+        foreach (var button in new[] { btnLeft, btnRight })
+            if (button != null && button.transform is RectTransform b)
+                b.anchoredPosition = new Vector2(Math.Sign(b.anchoredPosition.X) * (width + ROW_MARGIN) / 2 + Math.Sign(b.anchoredPosition.X) * 10, b.anchoredPosition.Y);
+    }
+
     void InitItemList(int decoId)
     {
         if (itemIconOrigin == null || scrollContents == null) return;
         itemIconOrigin.ondraObject.SetActive(false);
-        foreach (var item in MasterDataManager.Item.FindByDecoId(decoId))
+        foreach (var item in ShownItems(decoId))
         {
             bool unlocked = FarmUtil.IsItemUnlock(item.id);
             var copy = EngineObject.Instantiate(itemIconOrigin.ondraObject, scrollContents, false);
@@ -87,27 +126,41 @@ public class UiDragItemList : OndraBehaviour
                 rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
                 rt.anchoredPosition = CellPosition(icons.Count);
             }
+            if (namedCells) Name(item, unlocked, CellPosition(icons.Count));
             icons.Add(icon);
             tutorialItemIcon ??= icon;
-            if (!unlocked) break;
         }
     }
+
+    /// <summary>The item's name under its cell's icon (a locked one's in the muted colour), sliding with the icons.</summary>
+    void Name(Item item, bool unlocked, Vector2 cell)
+    {
+        var label = UiFactory.CreateLabel("Name", scrollContents, Vector2.Zero, new Vector2(NAMED_CELL_WIDTH - 8, NAME_HEIGHT), 20, MasterDataManager.Localize.GetItemName(item.id));
+        label.shrinkToFit = true;
+        if (!unlocked) label.color = new Color(UiFactory.TextColor.r, UiFactory.TextColor.g, UiFactory.TextColor.b, 0.6f);
+        var rt = label.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.anchoredPosition = new Vector2(cell.X, cell.Y - NAMED_ICON_RISE - ITEM_ICON_SIZE / 2f - NAME_HEIGHT / 2f + 6);
+    }
+
+    /// <summary>How far a named cell's icon stands above the cell's middle, to leave its name room below.</summary>
+    const float NAMED_ICON_RISE = NAME_HEIGHT / 2f;
 
     /// <summary>Where icon <paramref name="index"/> stands: its page side by side with the others, its place in the page's rows.</summary>
     Vector2 CellPosition(int index)
     {
         int rowCount = Math.Clamp(rows, 1, MAX_PAGE_ITEM_NUM);
-        int columns = (MAX_PAGE_ITEM_NUM + rowCount - 1) / rowCount;
+        int perRow = columns > 0 ? columns : (MAX_PAGE_ITEM_NUM + rowCount - 1) / rowCount;
         int page = index / MAX_PAGE_ITEM_NUM, k = index % MAX_PAGE_ITEM_NUM;
         float height = scrollContents?.parent is RectTransform p ? p.rect.height : ITEM_ICON_SIZE;
-        float cellW = PageSize / columns, cellH = height / rowCount;
-        return new Vector2(page * PageSize + cellW * (k % columns + 0.5f), cellH * ((rowCount - 1) * 0.5f - k / columns));
+        float cellW = PageSize / perRow, cellH = height / rowCount;
+        return new Vector2(page * PageSize + cellW * (k % perRow + 0.5f), cellH * ((rowCount - 1) * 0.5f - k / perRow) + (namedCells ? NAMED_ICON_RISE : 0f));
     }
 
     void InitPaging()
     {
         IsUiScroll = false;
-        int n = scrollContents.childCount - 1;
+        int n = icons.Count;
         if (n > MAX_PAGE_ITEM_NUM)
         {
             maxPage = (n + MAX_PAGE_ITEM_NUM - 1) / MAX_PAGE_ITEM_NUM - 1;

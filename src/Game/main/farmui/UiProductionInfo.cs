@@ -15,7 +15,7 @@ namespace Velmor.Main;
 /// animal's feed, a factory's products): the item's name and owned count, then either the level it
 /// unlocks at, or its production time with the decoration bonus, its materials with the owned
 /// counts (or its coin price) and, for a factory product during a visitor event, its event points.
-/// It stands above the icon, or beside it when it would leave the top of the safe area.
+/// It stands above the icon, or beside it when it would reach the HUD's counters at the top.
 /// </summary>
 public class UiProductionInfo : OndraBehaviour
 {
@@ -62,6 +62,7 @@ public class UiProductionInfo : OndraBehaviour
             long now = DateTimeUtil.DeviceUnixTime;
             productionTimeText?.SetTimeAmount(UiItemInfo.ProductionSeconds(item, now));
             FillMaterials(item);
+            CentreLines();
             if (MasterDataManager.Deco.FindById(item.decoId)?.facilityType == UiItemInfo.FACILITY_FACTORY && VisitorEventService.IsStatedEvent())
             {
                 if (transform is RectTransform own) own.sizeDelta = new Vector2(VISITOR_EVENT_RECT_WIDTH, own.sizeDelta.Y);
@@ -106,6 +107,42 @@ public class UiProductionInfo : OndraBehaviour
         else price.SetCount(item.coinCost, sprites != null ? sprites.itemCoin : null);
     }
 
+    /// <summary>The gap between a line's picture and its text.</summary>
+    const float LINE_GAP = 6;
+
+    /// <summary>
+    /// The time line and each material entry centred under the name: its picture and its text
+    /// side by side, as wide together as they are drawn.
+    /// </summary>
+    void CentreLines()
+    {
+        if (productionTimeText != null && productionTimeText.transform.parent is RectTransform line
+            && line.Find("Clock") is RectTransform clock && productionTimeText.GetComponent<Label>() is Label time)
+            CentreLine(clock, time, 0f);
+        foreach (var entry in entries)
+        {
+            if (entry.itemImage == null || entry.text == null || entry.text.GetComponent<Label>() is not Label label || entry.transform is not RectTransform rt) continue;
+            float width = CentreLine(entry.itemImage.rectTransform, label, 0f);
+            // the row lays its entries out by their widths, centred
+            rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+            if (entry.GetComponent<LayoutElement>() is LayoutElement element) element.preferredWidth = width;
+        }
+        if (materialsLayout != null) LayoutRebuilder.ForceRebuildLayoutImmediate(materialsLayout);
+    }
+
+    /// <summary>Puts a picture and the text after it side by side, centred on <paramref name="middle"/>; their width together.</summary>
+    static float CentreLine(RectTransform picture, Label text, float middle)
+    {
+        float iconWidth = picture.rect.width, textWidth = MathF.Ceiling(text.preferredWidth) + 2;
+        float width = iconWidth + LINE_GAP + textWidth, left = middle - width / 2;
+        picture.anchoredPosition = new Vector2(left + iconWidth / 2, picture.anchoredPosition.Y);
+        var rt = text.rectTransform;
+        rt.sizeDelta = new Vector2(textWidth, rt.sizeDelta.Y);
+        rt.anchoredPosition = new Vector2(left + iconWidth + LINE_GAP + textWidth / 2, rt.anchoredPosition.Y);
+        text.alignment = TextAlignment.Left;
+        return width;
+    }
+
     UiItemCount NewEntry(UiItemCount.TextType type)
     {
         var copy = EngineObject.Instantiate(uiItemCountPrefab.ondraObject, materialsLayout, false);
@@ -116,7 +153,10 @@ public class UiProductionInfo : OndraBehaviour
         return entry;
     }
 
-    /// <summary>Above the icon; beside it, towards the screen's middle, when it would leave the top; always inside the safe area.</summary>
+    /// <summary>
+    /// Above the icon; beside it, towards the screen's middle, when above it would reach into the
+    /// HUD's status row at the top; always inside the safe area.
+    /// </summary>
     public void SetPosition(RectTransform baseItemIconRect)
     {
         if (baseItemIconRect == null || transform is not RectTransform own) return;
@@ -135,18 +175,26 @@ public class UiProductionInfo : OndraBehaviour
         own.position = new Vector3(world.X, world.Y, own.position.Z);
     }
 
+    /// <summary>The height kept free at the safe area's top: the HUD's level, XP, coin and jewel counters.</summary>
+    public const float HUD_STATUS_HEIGHT = 100;
+
     /// <summary>
     /// Where a tooltip of size (w, h) stands for an icon of size (wb, hb) centred at <paramref name="icon"/>,
-    /// in a safe area of half extents (halfW, halfH) centred on the origin.
+    /// in a safe area of half extents (halfW, halfH) centred on the origin: above the icon (over its
+    /// lifted copy) while that stays under the HUD's status row, else beside the icon and its copy,
+    /// level with them as far as the room between the status row and the bottom allows.
     /// </summary>
     public static Vector2 Place(Vector2 icon, float w, float h, float wb, float hb, int halfW, int halfH)
     {
+        float top = halfH - HUD_STATUS_HEIGHT;
         float x = icon.X;
         float y = icon.Y + 0.5f * h + hb + ICON_GAP;
-        if (y + 0.5f * h > halfH)
+        if (y + 0.5f * h > top)
         {
-            y = halfH - 0.5f * h;
-            x = x > 0 ? x - (0.5f * w + wb) : x + 0.5f * w + wb;
+            // level with the icon and the copy lifted half an icon over it
+            y = Math.Clamp(icon.Y + 0.25f * hb, -halfH + 0.5f * h, Math.Max(-halfH + 0.5f * h, top - 0.5f * h));
+            float aside = 0.5f * w + 0.5f * wb + ICON_GAP;
+            x = x > 0 ? x - aside : x + aside;
         }
         else if (y - 0.5f * h < -halfH) y = -halfH + 0.5f * h;
         if (x + 0.5f * w > halfW) x = halfW - 0.5f * w;

@@ -93,8 +93,9 @@ public static partial class MainSceneBuilder
         shop.ondraObject.AddComponent<LimitedShopNewArrival>().exclamation = Mark(shop.transform, "badge_red", "!");
         var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup(), BottomRight);
         jewelShop.ondraObject.AddComponent<JewelShopNewArrival>().exclamation = Mark(jewelShop.transform, "badge_red", "!");
-        // the offer wall's marker: a video sign on the jewel shop's button while its free-jewel video can be watched
-        var videoMark = UiFactory.CreatePanel("OfferWallVideo", jewelShop.transform, new Vector2(-40, 28), new Vector2(36, 36), Color.white);
+        // the offer wall's marker: a video sign on the jewel shop's button while its free-jewel video can be
+        // watched, on the button's top edge beside its "!" badge (not on the corner towards the shop's)
+        var videoMark = UiFactory.CreatePanel("OfferWallVideo", jewelShop.transform, new Vector2(12, 30), new Vector2(30, 30), Color.white);
         videoMark.ondraObject.AddComponent<Overhang>();
         videoMark.raycastTarget = false;
         videoMark.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");

@@ -36,7 +36,8 @@ public class Overhang : OndraBehaviour
 /// than the screen's where its key has a text in that language, no picture drawn without its
 /// picture (a named sprite's flat colour, an empty picture frame), no tutorial arrow whose body lies
 /// over a text or over a control other than the one it points at, no row of tabs whose chosen tab
-/// looks like the others, no farm balloon or for-sale sign under a piece of the HUD, and nothing that
+/// looks like the others, no farm picture (an object, a walker, a balloon, a sign, the video offer)
+/// under a piece of the HUD, no farm object hidden behind others (ScreenAudit.Farm.cs), and nothing that
 /// reads unfinished (a placeholder value, an empty list without a word, a control over a control,
 /// a text in another script, a blown-up picture: ScreenAudit.Looks.cs). Works on the frame record, so it
 /// sees the same in the window and headless.
@@ -49,7 +50,7 @@ public static partial class ScreenAudit
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
         Placeholder, EmptyList, ControlOverControl, SoftPicture,
-        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut,
+        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -171,6 +172,7 @@ public static partial class ScreenAudit
         ArrowFindings(frame, drawn, labels, screen, findings);
         ChosenTabFindings(order, findings);
         CheckFarmUnderHud(frame, order, screen, findings);
+        CheckFarmObjectsHidden(frame, screen, findings);
         LookFindings(frame, order, drawn, labels, screen, findings);
         return findings;
     }

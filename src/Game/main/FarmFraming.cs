@@ -1,0 +1,179 @@
+using Velmor.Engine;
+using Velmor.Main.Farm;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// Frames the farm shown (the player's, or the one visited) for a first look: its objects whole in
+/// the part of the screen the HUD's controls (and a visit's profile panel) leave free, at the
+/// default zoom or out from it as far as they need. The farm opening, a visit's opening and the
+/// tutorial's steps on the farm use it.
+/// </summary>
+public static class FarmFraming
+{
+    static BaseFarm Farm => FarmManager.GetFarm();
+
+    /// <summary>The visit's profile panel, which stands over the visited farm as the HUD does over the player's.</summary>
+    static Velmor.Engine.Component VisitPanel => FarmPanels.GetUiObject() as UiFarmProfile;
+
+    /// <summary>Screen pixels kept free over the farm's standing objects for their balloons.</summary>
+    public const float BALLOON_ROOM = 90f;
+
+    /// <summary>
+    /// Shows the farm whole, clear of the HUD: the camera takes in every
+    /// object of the farm (with room above for the balloons) inside the part of the screen the HUD
+    /// leaves free, zooming out only as far as that needs. Nothing moves while a popup or a farm panel
+    /// is open over the farm (unless <paramref name="underPopups"/>: the farm opening, whose first
+    /// popups open over a farm already framed).
+    /// </summary>
+    public static void FrameFarm(float roomBelow = 0f, bool underPopups = false)
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var popups = MainScene.GetMainPopupManager();
+        if (!camera || (!underPopups && popups && popups.popupManager != null && popups.popupManager.Popups().Any(p => p && p.ondraObject.activeInHierarchy))) return;
+        // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
+        if (FarmPanels.GetUiObject() != null && VisitPanel == null) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(w, RoomForFarm(clear, roomBelow));
+    }
+
+    /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>
+    public static void ZoomOutOverFarm()
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        if (!camera) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect() is Rect w) camera.ZoomOutToShow(w, RoomForFarm(clear, 0f));
+    }
+
+    /// <summary>
+    /// The part of the HUD's clear screen the farm's objects are fitted in: the balloons' room taken
+    /// off its top and the step's room off its bottom, in screen pixels (so the rooms stay the same
+    /// whatever the zoom). Rooms that would leave the farm under a third of the clear height are cut
+    /// down in proportion.
+    /// </summary>
+    static Rect RoomForFarm(Rect clear, float roomBelow)
+    {
+        float above = BALLOON_ROOM, below = Math.Max(0f, roomBelow), most = clear.height * 2f / 3f;
+        if (above + below > most && above + below > 0)
+        {
+            float cut = most / (above + below);
+            above *= cut;
+            below *= cut;
+        }
+        return Rect.MinMaxRect(clear.xMin, clear.yMin + below, clear.xMax, clear.yMax - above);
+    }
+
+    /// <summary>
+    /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
+    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
+    /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
+    /// </summary>
+    public static Rect? FarmWorldRect()
+    {
+        var objects = Farm.ObjectsWorldRect();
+        var world = objects;
+        foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
+        if (objects is Rect o)
+        {
+            var near = Rect.MinMaxRect(o.xMin - SIGN_REACH, o.yMin - SIGN_REACH, o.xMax + SIGN_REACH, o.yMax + SIGN_REACH);
+            foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
+            {
+                if (block.signboardObject == null || !block.CanExpansion()) continue;
+                var p = block.signboardObject.transform.position;
+                if (near.Contains(new System.Numerics.Vector2(p.X, p.Y))) world = BaseFarm.Union(world, block.signboardObject.transform);
+            }
+        }
+        return world;
+    }
+
+    /// <summary>How far (world units) from the farm's objects a sign of a block for sale is framed with them: three tiles.</summary>
+    const float SIGN_REACH = 360f;
+
+    /// <summary>The part of the screen (pixels) the HUD (or a visit's profile panel) leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
+    public static Rect ClearOfHud()
+    {
+        // the frame's pixels, taken to the screen's (a window may draw at another scale than it shows)
+        var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
+        float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
+        float sx = Screen.width / w, sy = Screen.height / h;
+        float left = 0, right = w, bottom = 0, top = h;
+        var boxes = new List<Rect>();
+        var hud = MainScene.GetMainUi();
+        var visit = VisitPanel;
+        bool OnHud(Velmor.Engine.Ui.Graphic g) => (hud && g.transform.IsChildOf(hud.transform)) || (visit && g.transform.IsChildOf(visit.transform));
+        if (hud || visit)
+            foreach (var pass in frame.ScreenPasses)
+                foreach (var c in pass.Commands)
+                {
+                    if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !OnHud(g)) continue;
+                    if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
+                    var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
+                    if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
+                    boxes.Add(b);
+                }
+        // the largest part of the screen no HUD control lies over, its sides on the screen's edges or the controls'
+        // (a button in a side column near the top cuts that column, not the whole top row)
+        var lefts = boxes.Select(b => b.xMax).Append(0f).Distinct().ToArray();
+        var rights = boxes.Select(b => b.xMin).Append(w).Distinct().ToArray();
+        var bottoms = boxes.Select(b => b.yMax).Append(0f).Distinct().ToArray();
+        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().ToArray();
+        float most = -1;
+        foreach (var l in lefts)
+            foreach (var r in rights)
+            {
+                if (r <= l) continue;
+                foreach (var bo in bottoms)
+                    foreach (var t in tops)
+                    {
+                        if (t <= bo || (r - l) * (t - bo) <= most) continue;
+                        bool free = true;
+                        foreach (var b in boxes)
+                            if (b.xMax > l && b.xMin < r && b.yMax > bo && b.yMin < t) { free = false; break; }
+                        if (!free) continue;
+                        most = (r - l) * (t - bo);
+                        (left, right, bottom, top) = (l, r, bo, t);
+                    }
+            }
+        const float gap = 8f;
+        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+    }
+
+    /// <summary>
+    /// The farm as it opens: framed once the HUD has been drawn (its controls give the clear part),
+    /// under the popups the opening shows.
+    /// </summary>
+    public static System.Collections.IEnumerator FrameOnOpening()
+    {
+        // the HUD's (or the visit panel's) controls drawn and come to rest (its rows slide in as the farm opens)
+        Rect last = default;
+        for (int i = 0, still = 0; i < 120 && still < 5; i++)
+        {
+            yield return null;
+            if (!HudDrawn()) { still = 0; continue; }
+            var clear = ClearOfHud();
+            still = clear == last ? still + 1 : 0;
+            last = clear;
+        }
+        FrameFarm(underPopups: true);
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var framedAt = camera ? camera.CameraFollowPos : default;
+        for (int i = 0; i < 20; i++) yield return null;
+        // framed again for what the HUD shows now, unless the player has moved the farm since
+        if (camera && camera.CameraFollowPos == framedAt) FrameFarm(underPopups: true);
+    }
+
+    /// <summary>Whether the last frame drew a control of the HUD or of a visit's profile panel.</summary>
+    static bool HudDrawn()
+    {
+        var hud = MainScene.GetMainUi();
+        var visit = VisitPanel;
+        if (!hud && !visit) return false;
+        foreach (var pass in Velmor.Engine.PresentationWorld.Current.LastFrame.ScreenPasses)
+            foreach (var c in pass.Commands)
+                if (c.Source is Velmor.Engine.Ui.Graphic g && g && c.Color.a > 0.05f && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() != null
+                    && ((hud && g.transform.IsChildOf(hud.transform)) || (visit && g.transform.IsChildOf(visit.transform))))
+                    return true;
+        return false;
+    }
+}
