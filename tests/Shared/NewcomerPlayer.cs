@@ -35,6 +35,9 @@ public sealed class NewcomerPlayer
     /// <summary>The level and XP after each deed, by game minute since the player started.</summary>
     public readonly List<(double minute, int level, int xp, string deed)> Log = new();
 
+    /// <summary>Each wait, with what the farm held then (for a reader of the test's output).</summary>
+    public readonly List<string> Waits = new();
+
     /// <summary>Deeds done, by kind.</summary>
     public readonly Dictionary<string, int> Deeds = new();
 
@@ -70,12 +73,13 @@ public sealed class NewcomerPlayer
         while (!done() && Minute < minutes)
         {
             Dismiss();
-            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive();
+            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive() ?? CancelImpossible();
             if (deed == null)
             {
                 WaitForNextReady(minutes);
                 continue;
             }
+            if (deed == Interrupted) continue;
             Deeds[deed] = Deeds.GetValueOrDefault(deed) + 1;
             Note(deed);
         }
@@ -108,6 +112,24 @@ public sealed class NewcomerPlayer
         return string.Join("\n", lines);
     }
 
+    /// <summary>What a deed returns when something came over the screen before it was done (a level-up after the last one).</summary>
+    const string Interrupted = "";
+
+    /// <summary>Taps a HUD button once it shows uncovered; false when something else stands over the screen.</summary>
+    bool TapHud(string name)
+    {
+        Seen seen = null;
+        if (!robot.TryWaitUntil(() => Open().Any() is false && (seen = robot.FindWidget(name)) != null && TopIs(seen), 3)) return false;
+        robot.Tap(seen);
+        return true;
+    }
+
+    bool TopIs(Seen seen)
+    {
+        var hits = robot.HitsAt(seen.Center);
+        return hits.Count > 0 && seen.Object.GetComponentsInChildren<Transform>(true).Any(t => t.ondraObject.name == hits[0]);
+    }
+
     // ------------------------------------------------------------------ waiting
 
     void Settle()
@@ -131,6 +153,10 @@ public sealed class NewcomerPlayer
         long next = ends.Count > 0 ? ends.Min() : now + 60_000;
         double left = (minutes - Minute) * 60_000;
         long step = Math.Clamp(next - now + 1000, 1000, (long)Math.Max(1000, left));
+        Waits.Add($"{Minute,6:0.00} wait {step / 1000} s; fields " + string.Join(" ", Farm.GetCropList().Select(c => c.GetFacilityData() is { cropId: > 0 } fd ? fd.cropId % 1000 + "@" + (fd.cropEndTime - now) / 1000 : "-"))
+                  + $"; stock {WarehouseService.CountAllItems()}/{WarehouseService.ItemCapacity}; coins {CoreDataService.coin}; orders "
+                  + string.Join(" ", AllOrderService.orderServices.Values.Where(o => o.Status == OrderService.OrderStatus.Normal).Select(o => string.Join("+", o.ingredients.Select(i => i.itemId + "x" + i.count))))
+                  + "; held " + string.Join(" ", ItemListService.items?.dic?.Where(p => p.Value > 0).Select(p => p.Key + "x" + p.Value) ?? Enumerable.Empty<string>()));
         pass(TimeSpan.FromMilliseconds(step));
         robot.Frame(3);
     }
@@ -149,7 +175,11 @@ public sealed class NewcomerPlayer
             var top = Open().LastOrDefault();
             if (top == null)
             {
-                if (FarmPanels.GetUiObject() == null) return true;
+                if (FarmPanels.GetUiObject() == null)
+                {
+                    robot.Frame(4);
+                    return !Open().Any() && FarmPanels.GetUiObject() == null;
+                }
                 FarmPanels.CloseUi(false);
                 robot.Frame(2);
                 return FarmPanels.GetUiObject() == null;
@@ -217,7 +247,41 @@ public sealed class NewcomerPlayer
         var inner = robot.Screen;
         inner = new Rect(inner.width * 0.05f, inner.height * 0.05f, inner.width * 0.9f, inner.height * 0.8f);
         var p = robot.ShowingPointOf(deco.transform, seen);
+        // a farmer walking over a field does not stop a touch on it (the farm takes touches by its tiles): only a
+        // control over it does
+        if (!p.HasValue && robot.DrawnAt(seen.Center).FirstOrDefault() is { } top && top.Object.GetComponentInParent<Velmor.Engine.Ui.Canvas>() == null
+            && top.Object.GetComponentInParent<FarmGridTouchObject>() is null or CropDeco)
+            p = seen.Center;
         return p.HasValue && inner.Contains(p.Value) ? p : null;
+    }
+
+    /// <summary>
+    /// Where the player touches each of <paramref name="fields"/> that shows clear: the farm is first dragged to
+    /// bring the fields' middle into view, then (when none shows there) the first of them.
+    /// </summary>
+    List<Vector2> PointsOn(IReadOnlyList<CropDeco> fields, bool moveCamera = true)
+    {
+        List<Vector2> Clear() => fields.Select(PointOn).Where(p => p.HasValue).Select(p => p.Value).ToList();
+        if (!moveCamera) return Clear();
+        var all = Farm.GetCropList();
+        var middle = new Vector2((float)all.Average(c => c.GridPosition.x), (float)all.Average(c => c.GridPosition.y));
+        var centre = fields.OrderBy(c => Vector2.DistanceSquared(new Vector2(c.GridPosition.x, c.GridPosition.y), middle)).First();
+        BringIntoView(centre);
+        var points = Clear();
+        if (points.Count < fields.Count)
+        {
+            foreach (var field in fields)
+            {
+                if (PointOn(field).HasValue) continue;
+                BringIntoView(field);
+                var there = Clear();
+                if (there.Count > points.Count) points = there;
+                break;
+            }
+        }
+        if (points.Count < fields.Count)
+            Waits.Add($"{Minute,6:0.00} of {fields.Count} fields {points.Count} show clear; at them: " + string.Join("; ", fields.Where(f => !PointOn(f).HasValue).Select(f => robot.Find(f) is { } seen ? seen.Rect + " under " + string.Join(",", robot.DrawnAt(seen.Center).Take(3).Select(d => d.Object.name)) : "not drawn")));
+        return points;
     }
 
     Seen BringIntoView(FarmGridTouchObject deco)
@@ -234,8 +298,7 @@ public sealed class NewcomerPlayer
         if (ripe.Count == 0) return null;
         int room = WarehouseService.ItemCapacity - WarehouseService.CountAllItems();
         if (room <= 0) return null;
-        BringIntoView(ripe[0]);
-        var path = ripe.Select(PointOn).Where(p => p.HasValue).Select(p => p.Value).ToList();
+        var path = PointsOn(ripe);
         if (path.Count == 0) return null;
         int before = ripe.Count;
         Stroke(path);
@@ -243,11 +306,14 @@ public sealed class NewcomerPlayer
         return Farm.GetCropList().Count(c => c.CanHarvest()) < before ? "harvest" : null;
     }
 
+    /// <summary>The longest a newcomer lets a field grow in a short session (seconds): a crop that takes longer is not sown for an order.</summary>
+    const int LongestSowing = 600;
+
     /// <summary>What a newcomer sows: a crop an open order still lacks (the quickest such), else the quickest crop of all.</summary>
     static (int crop, int fields) ChooseSeed(int empty)
     {
         var crops = MasterDataManager.Item.FindByDecoId(Farm.GetCropList()[0].DecoId).Where(i => FarmUtil.IsItemUnlock(i.id)).OrderBy(i => i.time).ToList();
-        var lacking = crops.Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
+        var lacking = crops.Where(c => c.time <= LongestSowing).Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
         if (lacking.Count > 0)
         {
             var (c, need) = lacking.First();
@@ -279,10 +345,9 @@ public sealed class NewcomerPlayer
         var (crop, fields) = ChooseSeed(empty.Count);
         var seed = MasterDataManager.Item.FindById(crop);
         if (CoreDataService.coin < seed.coinCost) return null;
-        BringIntoView(empty[0]);
-        var first = PointOn(empty[0]);
-        if (!first.HasValue) return null;
-        robot.Tap(first.Value);
+        var points = PointsOn(empty);
+        if (points.Count == 0) return null;
+        robot.Tap(points[0]);
         if (!robot.TryWaitUntil(() => FarmPanels.GetUiObject() is UiCropPlant, 5)) return null;
         var panel = (UiCropPlant)FarmPanels.GetUiObject();
         robot.Frame(10);   // the row slides in
@@ -295,7 +360,7 @@ public sealed class NewcomerPlayer
         }
         if (drawn == null) return null;
         var path = new List<Vector2> { drawn.Center };
-        path.AddRange(empty.Select(PointOn).Where(p => p.HasValue).Select(p => p.Value).Take(fields));
+        path.AddRange(PointsOn(empty, moveCamera: false).Take(fields));
         int before = empty.Count;
         Stroke(path);
         Settle();
@@ -322,11 +387,18 @@ public sealed class NewcomerPlayer
         && (product.material3Id == 0 || ItemListService.CountItem(product.material3Id) >= product.material3Num)
         && (product.material4Id == 0 || ItemListService.CountItem(product.material4Id) >= product.material4Num);
 
+    static int Running(FacilityDeco deco)
+    {
+        long now = Now;
+        return FacilityService.GetFacility(deco.FacilityId)?.slots?.Count(s => s != null && s.itemId > 0 && s.endTime > now) ?? 0;
+    }
+
     /// <summary>Whether the facility has room to start something (an idle pen, a free queue place).</summary>
     static bool HasRoom(FacilityDeco deco)
     {
         var fd = FacilityService.GetFacility(deco.FacilityId);
-        int busy = fd?.slots?.Count(s => s != null && s.itemId > 0) ?? 0;
+        long now = Now;
+        int busy = fd?.slots?.Count(s => s != null && s.itemId > 0 && s.endTime > now) ?? 0;
         string key = IsAnimal(deco) ? AnimalProductionPopup.SETTING_INITIAL_SLOT : ReservedProductionPopup.SETTING_INITIAL_SLOT;
         int open = MasterDataManager.Setting.GetIntValue(key) + (fd?.slotExpansionCount ?? 0);
         return busy < open;
@@ -342,7 +414,11 @@ public sealed class NewcomerPlayer
     ProductionPopupBase OpenFacility(FacilityDeco deco)
     {
         robot.TapDecoration(deco);
-        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5)) return null;
+        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5))
+        {
+            Waits.Add($"{Minute,6:0.00} a tap on {deco.ondraObject.name} opened {Open().LastOrDefault()?.GetType().Name ?? "nothing"}; on screen: {robot.Describe()}");
+            return null;
+        }
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(15);
         return Open().OfType<ProductionPopupBase>().LastOrDefault();
@@ -375,17 +451,29 @@ public sealed class NewcomerPlayer
         {
             var icon = popup.dragItemList.Icons.FirstOrDefault(c => c.ItemId == product.id);
             var from = icon ? robot.Find(icon) : null;
-            if (from == null) break;
+            if (from == null)
+            {
+                Waits.Add($"{Minute,6:0.00} {deco.ondraObject.name}: the icon of {product.id} is not drawn");
+                break;
+            }
             var path = new List<Vector2> { from.Center };
             if (popup is AnimalProductionPopup animals)
                 path.AddRange(animals.ProductionAreas.Where(a => a.isOpen && !a.isSet).Select(a => robot.Find(a)).Where(s => s != null).Select(s => s.Center));
             else if (popup is ReservedProductionPopup workshop && robot.Find(workshop.productionArea) is { } area)
                 path.Add(area.Center);
-            if (path.Count < 2) break;
-            var busy = FacilityService.GetFacility(deco.FacilityId).slots.Count(s => s != null && s.itemId > 0);
+            if (path.Count < 2)
+            {
+                Waits.Add($"{Minute,6:0.00} {deco.ondraObject.name}: no place to drop {product.id} is drawn");
+                break;
+            }
+            int busy = Running(deco);
             Stroke(path);
             Settle();
-            if (FacilityService.GetFacility(deco.FacilityId).slots.Count(s => s != null && s.itemId > 0) <= busy) break;
+            if (Running(deco) <= busy)
+            {
+                Waits.Add($"{Minute,6:0.00} {deco.ondraObject.name}: dropping {product.id} started nothing");
+                break;
+            }
             started = true;
         }
         return started;
@@ -395,7 +483,12 @@ public sealed class NewcomerPlayer
     string Produce()
     {
         var deco = Facilities().FirstOrDefault(d => HasRoom(d) && ChooseProduct(d) != null);
-        if (deco == null) return null;
+        if (deco == null)
+        {
+            Waits.Add($"{Minute,6:0.00} facilities: " + string.Join("; ", Facilities().Select(d => $"{d.FacilityId} room {HasRoom(d)} product {ChooseProduct(d)?.id} slots "
+                + string.Join(",", FacilityService.GetFacility(d.FacilityId).slots.Select(x => x == null ? "null" : x.itemId + "@" + (x.endTime - Now) / 1000)) + " showcase " + FacilityService.GetFacility(d.FacilityId).showcases?.Count)));
+            return null;
+        }
         var popup = OpenFacility(deco);
         if (popup == null) return null;
         return Feed(deco, popup) ? (IsAnimal(deco) ? "feed" : "make") : null;
@@ -407,7 +500,7 @@ public sealed class NewcomerPlayer
     {
         var ready = AllOrderService.orderServices.Values.FirstOrDefault(o => o.Status == OrderService.OrderStatus.Normal && o.IsComplete());
         if (ready == null) return null;
-        robot.TapWidget("OrderButton");
+        if (!TapHud("OrderButton")) return Interrupted;
         robot.WaitShown<OrderPopup>();
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
@@ -420,10 +513,39 @@ public sealed class NewcomerPlayer
         return CoreDataService.coin > coins || ready.Status != OrderService.OrderStatus.Normal ? "order" : null;
     }
 
+    /// <summary>Whether the farm has what makes the item (its field or a built facility).</summary>
+    static bool CanMake(int itemId)
+    {
+        var item = MasterDataManager.Item.FindById(itemId);
+        if (item == null) return false;
+        if (item.type == 1) return item.time <= LongestSowing;
+        return Facilities().Any(d => d.DecoId == item.decoId);
+    }
+
+    /// <summary>An order that asks for goods no building of the farm makes is cancelled (its slot waits for a new one).</summary>
+    string CancelImpossible()
+    {
+        var stuck = AllOrderService.orderServices.Values.FirstOrDefault(o => o.Status == OrderService.OrderStatus.Normal && !o.IsComplete()
+            && o.ingredients.Any(i => !CanMake(i.itemId) && ItemListService.CountItem(i.itemId) < i.count));
+        if (stuck == null) return null;
+        if (!TapHud("OrderButton")) return Interrupted;
+        robot.WaitShown<OrderPopup>();
+        robot.ReadHelp(onlyIfShown: true);
+        var board = Popups.GetPopup<OrderPopup>();
+        var toggle = board.toggles.FirstOrDefault(t => t.service == stuck);
+        if (toggle == null) return null;
+        robot.Tap(toggle);
+        robot.Tap(board.orderActiveInfo.cancelButton);
+        var confirm = robot.WaitToSee(r => Popups.GetPopup<CancelOrderPopup>() is { } c && !c.closeRequested ? r.Find(c.okButton) : null, "the cancel's confirmation");
+        robot.Tap(confirm);
+        Settle();
+        return stuck.Status != OrderService.OrderStatus.Normal ? "cancel" : null;
+    }
+
     string Receive()
     {
         if (!AllQuestService.GetCurrentServices().Any(q => q != null && q.IsCleared())) return null;
-        robot.TapWidget("QuestButton");
+        if (!TapHud("QuestButton")) return Interrupted;
         robot.WaitShown<Velmor.Popup.Quest.QuestPopup>();
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(10);

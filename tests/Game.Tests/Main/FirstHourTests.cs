@@ -64,6 +64,7 @@ public sealed class FirstHourTests
         finally
         {
             if (player != null) output.WriteLine(string.Join("\n", player.Log.Select(l => $"{l.minute,6:0.00}  lv {l.level} xp {l.xp,3}  {l.deed}")));
+            if (player != null) output.WriteLine(string.Join("\n", player.Waits));
             AssetBundleManager.useLocalFile = false;
             UserGameDataService.gameData = new GameData();
             UserGameDataService.userData2 = new UserData2();
