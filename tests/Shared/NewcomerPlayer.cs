@@ -124,6 +124,15 @@ public sealed class NewcomerPlayer
         return true;
     }
 
+    /// <summary>Taps a control of an open popup once it shows uncovered; false when something came over it (a level-up).</summary>
+    bool TryTap(Velmor.Engine.Component control)
+    {
+        Seen seen = null;
+        if (!robot.TryWaitUntil(() => control && (seen = robot.Find(control)) != null && TopIs(seen), 3)) return false;
+        robot.Tap(seen);
+        return true;
+    }
+
     bool TopIs(Seen seen)
     {
         var hits = robot.HitsAt(seen.Center);
@@ -501,14 +510,13 @@ public sealed class NewcomerPlayer
         var ready = AllOrderService.orderServices.Values.FirstOrDefault(o => o.Status == OrderService.OrderStatus.Normal && o.IsComplete());
         if (ready == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        robot.WaitShown<OrderPopup>();
+        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == ready);
         if (toggle == null) return null;
         int coins = CoreDataService.coin;
-        robot.Tap(toggle);
-        robot.Tap(board.orderActiveInfo.fillButton);
+        if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.fillButton)) return Interrupted;
         Settle();
         return CoreDataService.coin > coins || ready.Status != OrderService.OrderStatus.Normal ? "order" : null;
     }
@@ -529,15 +537,13 @@ public sealed class NewcomerPlayer
             && o.ingredients.Any(i => !CanMake(i.itemId) && ItemListService.CountItem(i.itemId) < i.count));
         if (stuck == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        robot.WaitShown<OrderPopup>();
+        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == stuck);
         if (toggle == null) return null;
-        robot.Tap(toggle);
-        robot.Tap(board.orderActiveInfo.cancelButton);
-        var confirm = robot.WaitToSee(r => Popups.GetPopup<CancelOrderPopup>() is { } c && !c.closeRequested ? r.Find(c.okButton) : null, "the cancel's confirmation");
-        robot.Tap(confirm);
+        if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.cancelButton)) return Interrupted;
+        if (!robot.TryWaitUntil(() => Popups.GetPopup<CancelOrderPopup>() is { closeRequested: false }, 3) || !TryTap(Popups.GetPopup<CancelOrderPopup>().okButton)) return Interrupted;
         Settle();
         return stuck.Status != OrderService.OrderStatus.Normal ? "cancel" : null;
     }
@@ -546,13 +552,13 @@ public sealed class NewcomerPlayer
     {
         if (!AllQuestService.GetCurrentServices().Any(q => q != null && q.IsCleared())) return null;
         if (!TapHud("QuestButton")) return Interrupted;
-        robot.WaitShown<Velmor.Popup.Quest.QuestPopup>();
+        if (!robot.TryWaitUntil(() => robot.Shown<Velmor.Popup.Quest.QuestPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(10);
         var popup = Popups.GetPopup<Velmor.Popup.Quest.QuestPopup>();
         var row = popup.Rows.FirstOrDefault(r => r.service != null && r.service.IsCleared() && robot.Find(r.activeArea.receiveButton) != null);
         if (row == null) return null;
-        robot.Tap(robot.Find(row.activeArea.receiveButton));
+        if (!TryTap(row.activeArea.receiveButton)) return Interrupted;
         Settle();
         return "quest";
     }

@@ -25,11 +25,18 @@ public sealed class FirstHourTests
 
     public FirstHourTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
-    public void ANewcomerWhoSpendsNoJewelReachesLevelFiveWithinHalfAnHour()
+    /// <summary>Each seed deals the server's orders and quests another way.</summary>
+    [Theory]
+    [InlineData(71)]
+    [InlineData(5)]
+    public void ANewcomerWhoSpendsNoJewelReachesLevelFiveWithinHalfAnHour(long seed)
     {
         var clock = new FollowingClock();
-        using var server = new ServerUnderTest(o => o.Clock = clock);
+        using var server = new ServerUnderTest(o =>
+        {
+            o.Clock = clock;
+            o.RandomSeed = seed;
+        });
         using var rig = new TitleRig(TutorialPlayer.Frame);
         clock.Source = () => rig.Driver.DeviceClock;
         AssetBundleManager.useLocalFile = true;
