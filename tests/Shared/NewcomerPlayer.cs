@@ -189,7 +189,7 @@ public sealed class NewcomerPlayer
                     robot.Frame(4);
                     return !Open().Any() && FarmPanels.GetUiObject() == null;
                 }
-                FarmPanels.CloseUi(false);
+                robot.Back();   // a panel left open over the farm (a field's progress, the planting row)
                 robot.Frame(2);
                 return FarmPanels.GetUiObject() == null;
             }
