@@ -79,19 +79,26 @@ TOOL_ITEMS = [
 HAMMER, DEED, TICKET = 91001, 91002, 91003
 
 
+def order_xp(xp):
+    """XP an order pays for one of an item: half again what making it gave, so that filling orders
+    is a newcomer's quickest way up (the first levels come from a handful of orders a few minutes
+    apart)."""
+    return xp + (xp + 1) // 2
+
+
 def item_rows(texts):
     rows = []
     sort = 1
     for iid, names, lv, secs, xp, seed, sell in CROPS:
         texts.name("item_name", iid, names)
         rows.append(dict(id=iid, type=1, sort=sort, jewel=max(1, sell // 4), decoId=FIELD, unlockLv=lv,
-                         xp=xp, time=secs, itemRatio=100, orderXp=xp, orderCoin=sell, coinCost=seed,
+                         xp=xp, time=secs, itemRatio=100, orderXp=order_xp(xp), orderCoin=sell, coinCost=seed,
                          visitorPoint=1))
         sort += 1
     for iid, names, deco, lv, secs, xp, sell, materials in PRODUCTS:
         texts.name("item_name", iid, names)
         row = dict(id=iid, type=2, sort=sort, jewel=max(2, sell // 5), decoId=deco, unlockLv=lv, xp=xp,
-                   time=secs, itemRatio=100, orderXp=xp, orderCoin=sell,
+                   time=secs, itemRatio=100, orderXp=order_xp(xp), orderCoin=sell,
                    visitorPoint=3 if deco in (COW_BARN, HEN_HOUSE, SHEEP_FOLD, PIG_PEN) else 5)
         for n, (mid, num) in enumerate(materials, start=1):
             row[f"material{n}Id"] = mid

@@ -6,8 +6,9 @@ from world_decos import FARMHOUSE
 MAX_LEVEL = 20
 # XP to rise from the level below. Level 2 comes during the opening tutorial: six wheat (1 XP each)
 # and then the second of two milks (3 XP each) reach its 10 XP, so the level-up popup follows the
-# animal step as the tutorial expects.
-LEVEL_XP = [0, 10, 40, 70, 110, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
+# animal step as the tutorial expects. Levels 3 to 5 come to a newcomer who plays on without jewels
+# after about 8, 16 and 25 minutes of play.
+LEVEL_XP = [0, 10, 35, 55, 80, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
 LEVEL_STORY = {3: 203, 5: 205, 10: 210, 15: 215, 20: 220}
 
 
@@ -165,7 +166,7 @@ SETTINGS = {
     "prod_initial_reserved_slot": 2,
     "farm_expansion_item_id": DEED,
     "order_cancel_interval_sec": 600,
-    "quest_interval_sec": 3_600,
+    "quest_interval_sec": 900,
     "reward_video_interval_sec_quest": 1_800,
     "train2_unlock_lv": 8,
     "train2_unlock_coin": 5_000,

@@ -98,7 +98,7 @@ public sealed class HudTests
         var level = hud.Hud<LevelButton>();
         CoreDataService.AddXp(5);
         hud.Rig.Driver.Step(2);
-        Assert.Equal(28, level.xpToNextLevel);
+        Assert.Equal(MasterDataManager.Level.FindById(3).xp - 12, level.xpToNextLevel);
         Assert.True(hud.Rig.Logged("SKIP XP MoveIcon 5"));
 
         MoveIconLayer.SetKeepWaiting(true);
@@ -116,11 +116,13 @@ public sealed class HudTests
     [Fact]
     public void TheLevelDisplayFollowsLandedXpAndRaisesTheLevelUpOnce()
     {
-        // level 3 needs 40 XP in all; 12 are owned
+        // level 3 needs its row's XP in all (more than 12 and less than 42); 12 are owned
         using var hud = new HudRig(new CoreData { lv = 2, xp = 12, coin = 500 });
         var level = hud.Hud<LevelButton>();
-        Assert.Equal("28", level.xpNumText.text);
-        Assert.Equal(0.3f, level.gauge.value, 3);
+        int need = MasterDataManager.Level.FindById(3).xp;
+        Assert.InRange(need, 13, 41);
+        Assert.Equal((need - 12).ToString(System.Globalization.CultureInfo.InvariantCulture), level.xpNumText.text);
+        Assert.Equal(12f / need, level.gauge.value, 3);
         Assert.Equal(0, LevelUpPopups(hud));
 
         level.XpDiffUiChanged(30);
@@ -129,7 +131,7 @@ public sealed class HudTests
         Assert.Equal(1, LevelUpPopups(hud));
         level.XpDiffUiChanged(10);   // further landings change nothing on the display
         Assert.Equal("0", level.xpNumText.text);
-        Assert.Equal(-12, level.xpToNextLevel);
+        Assert.Equal(need - 52, level.xpToNextLevel);
         Assert.Equal(1, LevelUpPopups(hud));
     }
 
