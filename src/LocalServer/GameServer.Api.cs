@@ -119,7 +119,7 @@ public sealed partial class GameServer
             var call = new ApiCall
             {
                 Path = path, Flags = flags, Session = session, Key = key, Json = json, Platform = platform, DeviceTime = deviceTime,
-                Now = NowMs(), Master = Rules, Server = this, Address = context.Connection.RemoteIpAddress?.ToString() ?? "",
+                Now = NowMs(), Master = Rules, Server = this, Address = Velmor.LocalServer.Api.ClientAddress.Of(context.Connection.RemoteIpAddress, context.Request.Headers[Velmor.LocalServer.Api.ClientAddress.ForwardedFor], Options.TrustedProxies)?.ToString() ?? "",
             };
             if (session != null)
             {

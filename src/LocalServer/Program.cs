@@ -5,17 +5,20 @@ namespace Velmor.LocalServer;
 /// <summary>
 /// <c>dotnet run --project src/LocalServer [-- --urls http://127.0.0.1:PORT] [--data FOLDER]
 /// [--content FOLDER] [--development] [--maintenance [ID,ID...]] [--postgres CONNECTION]
-/// [--migrate-only] [--copy-into-postgres | --copy-into-sqlite]</c>: runs the local game server until Ctrl+C. The players are kept in SQLite in
+/// [--trusted-proxies ADDRESS,...] [--migrate-only] [--copy-into-postgres | --copy-into-sqlite]</c>: runs the local game server until Ctrl+C. The players are kept in SQLite in
 /// the data folder unless a PostgreSQL connection string is given ("--postgres", else the
 /// environment's VELMOR_POSTGRES); "--migrate-only" brings the store's schema forward and exits;
 /// "--copy-into-postgres" copies the players of the data folder's SQLite file into the (empty)
-/// PostgreSQL database, "--copy-into-sqlite" the other way, and exits.
+/// PostgreSQL database, "--copy-into-sqlite" the other way, and exits. "--trusted-proxies" (else
+/// the environment's VELMOR_TRUSTED_PROXIES) names the load balancers whose "X-Forwarded-For"
+/// header gives the client's address.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var options = new ServerOptions { Postgres = NullIfEmpty(Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable)) };
+        if (!TrustedProxies(options, Environment.GetEnvironmentVariable(ServerOptions.TrustedProxiesVariable))) return 64;
         bool migrateOnly = false;
         string copy = null;
         for (int i = 0; i < args.Length; i++)
@@ -36,6 +39,9 @@ public static class Program
                     break;
                 case "--postgres" when i + 1 < args.Length:
                     options.Postgres = NullIfEmpty(args[++i]);
+                    break;
+                case "--trusted-proxies" when i + 1 < args.Length:
+                    if (!TrustedProxies(options, args[++i])) return 64;
                     break;
                 case "--migrate-only":
                     migrateOnly = true;
@@ -61,7 +67,7 @@ public static class Program
                     }
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Velmor.LocalServer [--urls http://127.0.0.1:PORT] [--data FOLDER] [--content FOLDER] [--development] [--maintenance [ID,...]] [--postgres CONNECTION] [--migrate-only] [--copy-into-postgres | --copy-into-sqlite]");
+                    Console.WriteLine("usage: Velmor.LocalServer [--urls http://127.0.0.1:PORT] [--data FOLDER] [--content FOLDER] [--development] [--maintenance [ID,...]] [--postgres CONNECTION] [--trusted-proxies ADDRESS,...] [--migrate-only] [--copy-into-postgres | --copy-into-sqlite]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -127,6 +133,21 @@ public static class Program
     }
 
     static string NullIfEmpty(string text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    /// <summary>The trusted proxies of a setting (none when empty); false, with the reason on the standard error, when an entry is not an address.</summary>
+    static bool TrustedProxies(ServerOptions options, string text)
+    {
+        try
+        {
+            options.TrustedProxies = Api.ClientAddress.ParseList(text);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("--trusted-proxies: " + e.Message);
+            return false;
+        }
+    }
 
     /// <summary>Runs the store's migrations and says what was done.</summary>
     static int Migrate(ServerOptions options)

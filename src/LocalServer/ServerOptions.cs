@@ -59,6 +59,17 @@ public sealed class ServerOptions
 
     public TimeSpan MinBodyRateGrace = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// The proxies (a load balancer's addresses) whose "X-Forwarded-For" header names the client
+    /// (see <c>Api/ClientAddress</c>); the address-based limits count that address. Empty (the
+    /// default): the header is ignored and every request is counted under its connection's peer.
+    /// From "--trusted-proxies" or the environment's <see cref="TrustedProxiesVariable"/>.
+    /// </summary>
+    public List<System.Net.IPAddress> TrustedProxies = new();
+
+    /// <summary>The environment variable the trusted proxies may come from (addresses separated by commas).</summary>
+    public const string TrustedProxiesVariable = "VELMOR_TRUSTED_PROXIES";
+
     /// <summary>Players created (users/create without a known account) and sessions opened per client address per minute.</summary>
     public int CreationsPerAddressPerMinute = 600;
 

@@ -32,6 +32,9 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     public PlayerRobot Robot { get; private set; }
 
     public GameServer Host => Server;
+
+    /// <summary>The address of the server the game plays against.</summary>
+    public string BaseUrl { get; }
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly string data;
     readonly bool keepData;
@@ -51,30 +54,32 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     /// <param name="served">a hot-update package the server serves: the game starts through the boot loader, which downloads it and installs it</param>
     /// <param name="patchLayer">the window's patch layer in place of the one trusting the packaged key</param>
     /// <param name="server">a server the test runs and other sessions share (left running when the session ends); by default the session starts one of its own</param>
+    /// <param name="serverUrl">the address of a server another process runs (the session has no <see cref="Server"/> then: its records are that process's to edit)</param>
     public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false, byte[] served = null, IHotUpdateInstaller patchLayer = null,
-        GameServer server = null)
+        GameServer server = null, string serverUrl = null)
     {
-        var session = new GameSession(folder, helpRead, tutorial, served, patchLayer, server);
+        var session = new GameSession(folder, helpRead, tutorial, served, patchLayer, server, serverUrl);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer, GameServer server)
+    GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer, GameServer server, string serverUrl)
     {
-        sharedServer = server != null;
+        sharedServer = server != null || serverUrl != null;
         this.helpRead = helpRead;
         keepData = folder != null;
         data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
-        Server = server ?? StartServer("http://127.0.0.1:0", served);
+        if (serverUrl == null) Server = server ?? StartServer("http://127.0.0.1:0", served);
+        BaseUrl = serverUrl ?? Server.BaseUrl;
         Window = WindowHarness.Open(1280, 720);
         if (Window == null) return;
         Robot = new PlayerRobot(Window.World, d => Window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
         GameScenes.Register();
         if (patchLayer != null) HotUpdateInstall.Current = patchLayer;
-        Settings.Set("server_url", Server.BaseUrl);
-        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl, WebviewBaseUrl = Server.BaseUrl };
+        Settings.Set("server_url", BaseUrl);
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = BaseUrl, WebviewBaseUrl = BaseUrl };
         if (served != null) Boot();
         else SceneManager.LoadScene(LogoScene.SceneName);
         var title = WaitForTitle();

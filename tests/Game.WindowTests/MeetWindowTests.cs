@@ -16,24 +16,25 @@ namespace Velmor.Game.WindowTests;
 
 /// <summary>
 /// Two players meet on one local server, each through the real game in the window. The game keeps a
-/// client's records in process-wide services, so one test process holds one game at a time: the two
-/// clients take turns in the window, each a game started on its own device folder (its own device
+/// client's records in process-wide services, so one test process holds one game at a time: here the
+/// two clients take turns in the window, each a game started on its own device folder (its own device
 /// account, so its own player) against the server the test runs, the first player's game started
-/// again on its own folder to see what the second did.
+/// again on its own folder to see what the second did (its whole look at the follower list and the
+/// helped car; <see cref="MeetTwoWindowsTests"/> plays both at once, in two processes).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MeetWindowTests
 {
-    const string FirstName = "Oak Farm", SecondName = "Willow Creek";
-    const int Wheat = 100000;
+    internal const string FirstName = "Oak Farm", SecondName = "Willow Creek";
+    internal const int Wheat = 100000;
 
     readonly ITestOutputHelper output;
 
     public MeetWindowTests(ITestOutputHelper output) => this.output = output;
 
-    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+    internal static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
 
-    static string Text(string key, params object[] args) => MasterDataManager.Localize.GetText(key, args);
+    internal static string Text(string key, params object[] args) => MasterDataManager.Localize.GetText(key, args);
 
     /// <summary>
     /// A farmer of the given name with wheat in stock and a repaired station, as the server keeps it, brought in by
@@ -41,38 +42,41 @@ public sealed class MeetWindowTests
     /// </summary>
     static void Farmer(GameSession s, string name, bool train)
     {
-        s.EditStored(one =>
-        {
-            PlayerScenarios.Farmer(one);
-            one.coreData.name = name;
-            one.coreData.nameLang = "EN";
-            one.itemList.items[Wheat] = 10;
-            one.stationData = new StationData
-            {
-                station = new StationUnlockData { unlocked = true },
-                trains = !train ? new List<TrainData>() : new List<TrainData>
-                {
-                    new()
-                    {
-                        index = 0, rewardItem = new PresentData { presentType = (int)PresentType.COIN, presentAmount = 100 },
-                        items = new List<TrainItem>
-                        {
-                            new() { index = 0, itemId = Wheat, itemCount = 2 },
-                            new() { index = 1, itemId = Wheat, itemCount = 3 },
-                        },
-                    },
-                },
-            };
-        });
+        s.EditStored(one => FarmerRecord(one, name, train));
         s.LoginAgain();
     }
 
+    /// <summary>The first record of a farmer of the given name (see <see cref="Farmer"/>).</summary>
+    internal static void FarmerRecord(UserData1 one, string name, bool train)
+    {
+        PlayerScenarios.Farmer(one);
+        one.coreData.name = name;
+        one.coreData.nameLang = "EN";
+        one.itemList.items[Wheat] = 10;
+        one.stationData = new StationData
+        {
+            station = new StationUnlockData { unlocked = true },
+            trains = !train ? new List<TrainData>() : new List<TrainData>
+            {
+                new()
+                {
+                    index = 0, rewardItem = new PresentData { presentType = (int)PresentType.COIN, presentAmount = 100 },
+                    items = new List<TrainItem>
+                    {
+                        new() { index = 0, itemId = Wheat, itemCount = 2 },
+                        new() { index = 1, itemId = Wheat, itemCount = 3 },
+                    },
+                },
+            },
+        };
+    }
+
     /// <summary>The first slot of the first player's first train, as the server keeps it.</summary>
-    static TrainItem FirstSlot(GameServer server, int player) =>
+    internal static TrainItem FirstSlot(GameServer server, int player) =>
         JsonUtil.ToObject<UserData1>(server.Store.GetRecord(player, PlayerState.UserData1Record)).stationData.trains[0].items[0];
 
     /// <summary>The player's own station opened by a tap on it where the farm shows it.</summary>
-    static MyStationPopup OpenOwnStation(PlayerRobot robot)
+    internal static MyStationPopup OpenOwnStation(PlayerRobot robot)
     {
         var station = EngineObject.FindObjectOfType<MyFarmStation>();
         Seen Picture() => robot.Find(station.Station.spriteRenderer);

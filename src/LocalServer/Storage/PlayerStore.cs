@@ -90,6 +90,22 @@ public sealed class PlayerStore : IDisposable
         return cmd;
     }
 
+    /// <summary>As <see cref="Command"/>, one command of a batch.</summary>
+    internal static DbBatchCommand BatchCommand(DbBatch batch, DbConnection c, string sql, params (string name, object value)[] args)
+    {
+        var cmd = batch.CreateBatchCommand();
+        bool postgres = c is NpgsqlConnection;
+        cmd.CommandText = postgres ? Dialect.ForPostgres(sql) : sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = postgres ? Dialect.PostgresName(name) : name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
     // --- writing ------------------------------------------------------------------------------
     // Every write goes through one writer loop that commits whatever is waiting in one
     // transaction (a group commit), each waiting write inside a savepoint of its own: a write that

@@ -263,10 +263,34 @@ public sealed class PlayerWork : IDisposable
 
     void RunWrites(DbConnection c, DbTransaction t)
     {
+        if (writes.Count > 1 && c.CanCreateBatch)
+        {
+            RunWritesAtOnce(c, t);
+            return;
+        }
         foreach (var (sql, args, expect, mismatch) in writes)
         {
             using var cmd = PlayerStore.Command(c, t, sql, args);
             int n = cmd.ExecuteNonQuery();
+            if (expect >= 0 && n != expect) throw mismatch?.Invoke() ?? new InvalidOperationException("a write changed " + n + " rows");
+        }
+    }
+
+    /// <summary>
+    /// The writes sent together, one round trip to a database that takes a batch (PostgreSQL): the
+    /// rows each changed are checked after it, and a mismatch throws as it would have one by one (the
+    /// caller's transaction, never committed then, takes the later writes back with it).
+    /// </summary>
+    void RunWritesAtOnce(DbConnection c, DbTransaction t)
+    {
+        using var batch = c.CreateBatch();
+        batch.Transaction = t;
+        foreach (var (sql, args, _, _) in writes) batch.BatchCommands.Add(PlayerStore.BatchCommand(batch, c, sql, args));
+        batch.ExecuteNonQuery();
+        for (int i = 0; i < writes.Count; i++)
+        {
+            var (_, _, expect, mismatch) = writes[i];
+            int n = batch.BatchCommands[i].RecordsAffected;
             if (expect >= 0 && n != expect) throw mismatch?.Invoke() ?? new InvalidOperationException("a write changed " + n + " rows");
         }
     }

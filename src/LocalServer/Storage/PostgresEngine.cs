@@ -21,6 +21,10 @@ public sealed class PostgresEngine : IStoreEngine
         if (poolSize > 0) builder.MaxPoolSize = poolSize;
         // a store's statements are few and repeated: kept prepared per connection
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // a connection handed back to the pool holds no state of a request (its locks are the
+        // transaction's, gone with the commit; nothing is SET, no temporary table): the reset that
+        // would be run on it at its next use is work for nothing on every request
+        if (!connectionString.Contains("Reset", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         Where = "postgresql://" + builder.Username + "@" + builder.Host + ":" + builder.Port + "/" + builder.Database +
                 (string.IsNullOrEmpty(builder.SearchPath) ? "" : " (schema " + builder.SearchPath + ")");
         source = NpgsqlDataSource.Create(builder.ConnectionString);

@@ -58,6 +58,9 @@ public sealed class RawClient : IDisposable
     /// <summary>Requests sent and answers that were not a success.</summary>
     public int Sent, Failed;
 
+    /// <summary>Told of every answer: the path and the time from sending to the whole body read (ms).</summary>
+    public Action<string, double> Timed;
+
     /// <summary>Stamps, writes and sends a request; reads a 200 answer as <typeparamref name="TRes"/> and takes its session.</summary>
     public async Task<(RawAnswer raw, TRes answer)> Call<TReq, TRes>(TReq request) where TReq : AbstractApi where TRes : class
     {
@@ -103,6 +106,7 @@ public sealed class RawClient : IDisposable
         edit?.Invoke(message);
         var keyUsed = (byte[])Key.Clone();
         Sent++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         using var response = await http.SendAsync(message).ConfigureAwait(false);
         var answer = new RawAnswer
         {
@@ -112,6 +116,7 @@ public sealed class RawClient : IDisposable
             MasterVersion = HeaderInt(response.Headers, ApiConstants.HeaderName.MASTER_JSON_VERSION),
             AssetVersion = HeaderInt(response.Headers, ApiConstants.HeaderName.ASSET_BUNDLE_VERSION),
         };
+        Timed?.Invoke(path, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         answer.Json = answer.Status == 503 ? Encoding.UTF8.GetString(answer.Body) : Open(answer.Body, flags, keyUsed);
         return answer;
     }

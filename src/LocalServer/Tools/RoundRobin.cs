@@ -91,10 +91,23 @@ public sealed partial class ServerProcess : IDisposable
     /// string goes in the environment, never on a command line another user can read); returns
     /// once it listens.
     /// </summary>
-    public static ServerProcess Start(string dataFolder, string postgres, params string[] more)
+    public static ServerProcess Start(string dataFolder, string postgres, params string[] more) => StartOn(null, dataFolder, postgres, more);
+
+    /// <summary>
+    /// As <see cref="Start"/>, the process held to the given processors (a list as taskset reads it,
+    /// "3" or "4-5"; null: any), so that a load can make one process the limit.
+    /// </summary>
+    public static ServerProcess StartOn(string cpus, string dataFolder, string postgres, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmor.LocalServer.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(cpus == null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cpus != null)
+        {
+            // taskset runs the program in its own place, so the process id is the server's
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(dll);
         foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--data", dataFolder, "--content", Path.Combine(AppContext.BaseDirectory, "content") }.Concat(more))
             info.ArgumentList.Add(a);
