@@ -284,6 +284,28 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
     }
 
+    public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy)
+    {
+        if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        ox = (ox % w + w) % w;
+        oy = (oy % h + h) % h;
+        // the window's columns [0, w - ox) show the texture's [ox, w), the rest its [0, ox); rows alike
+        for (int px = 0; px < 2; px++)
+        for (int py = 0; py < 2; py++)
+        {
+            int x0 = px == 0 ? 0 : w - ox, x1 = px == 0 ? w - ox : w;
+            int y0 = py == 0 ? 0 : h - oy, y1 = py == 0 ? h - oy : h;
+            if (x1 <= x0 || y1 <= y0) continue;
+            if (!blit.Copy(rt.target.Id, x0 + ox - (px == 0 ? 0 : w), y0 + oy - (py == 0 ? 0 : h), x1 - x0, y1 - y0, x0, y0)) return false;
+        }
+        pendingClear = null;
+        held = false;
+        return true;
+    }
+
     // A pan is drawn on a copy of the window kept in two textures of its size: reading the window itself is slow
     // (it waits for the screen server's copy), so the frame before is read from the window only at a drag's first
     // frame; each frame of the drag moves the copy from one texture into the other, is drawn there and copied to
@@ -790,6 +812,29 @@ sealed class FramebufferCopy
             glBlitFramebuffer(sx0, sy0, sx1, sy1, sx0 + dx, sy0 + dy, sx1 + dx, sy1 + dy, ColorBufferBit, Nearest);
             glBindFramebuffer(ReadFramebuffer, 0);
             glBindFramebuffer(DrawFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies a <paramref name="width"/> x <paramref name="height"/> rectangle of framebuffer <paramref name="from"/> at
+    /// (<paramref name="x"/>, <paramref name="y"/>) onto the window's at (<paramref name="toX"/>, <paramref name="toY"/>),
+    /// GL's rows (bottom-up). False when the copy is not available (nothing was drawn then).
+    /// </summary>
+    public bool Copy(uint from, int x, int y, int width, int height, int toX, int toY)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, from);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            glBlitFramebuffer(x, y, x + width, y + height, toX, toY, toX + width, toY + height, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)

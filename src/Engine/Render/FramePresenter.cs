@@ -117,12 +117,13 @@ public static class FramePresenter
                         for (int q = p; q <= p + over; q++) combined.AddRange(passes[q].Commands);
                     }
                     bool onSurface = ctx.KeepsSurface && over == passes.Count - 1 - p;
-                    bool drawn = KeptPicture.Of(pass.Camera).Draw(commands, pass.Size, pass.Clear.Value, ctx, onSurface);
+                    bool drawn = KeptPicture.Of(pass.Camera).Draw(commands, pass.Commands.Count, pass.Size, pass.Clear.Value, ctx, onSurface);
                     LastWay = KeptPicture.LastWay switch
                     {
                         KeptPicture.Way.Kept => "kept",
                         KeptPicture.Way.Changes => "changes",
                         KeptPicture.Way.Shifted => "shifted",
+                        KeptPicture.Way.Layered => "layered",
                         _ => "whole",
                     };
                     if (drawn)
