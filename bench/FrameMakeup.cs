@@ -16,6 +16,7 @@ static class FrameMakeup
         WindowHarness window = null;
         Action step;
         stagesOf = null;
+        presenter = null;
         if (inWindow)
         {
             window = WindowHarness.Open(1280, 720, "frame makeup") ?? throw new InvalidOperationException("the window did not open");
@@ -23,6 +24,7 @@ static class FrameMakeup
             var w = window;
             stagesOf = () => w.LastStages;
             windowCalls = () => w.DrawCalls;
+            presenter = w.Presenter;
             w.TimeStages = Environment.GetEnvironmentVariable("MAKEUP_STAGES") == "1";
         }
         else
@@ -37,7 +39,7 @@ static class FrameMakeup
             var cam = new OndraObject("empty camera").AddComponent<Camera>();
             cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
             step();
-            Console.WriteLine("the window " + (RaylibDrawContext.KeepsWhatItShows ? "keeps what it shows (only changes are copied to it)" : "swaps its buffers each frame"));
+            Console.WriteLine("the window " + (window.KeepsWhatItShows ? "keeps what it shows (only changes are copied to it)" : "swaps its buffers each frame"));
             Time(step, "empty window");
             OndraObject.Destroy(cam.ondraObject);
             step();
@@ -86,9 +88,9 @@ static class FrameMakeup
             window?.Dispose();
             return;
         }
-        Velmor.Engine.Render.FramePresenter.KeepPictures = false;
+        if (presenter != null) presenter.KeepPictures = false;
         Time(step, "all, frames drawn whole");
-        Velmor.Engine.Render.FramePresenter.KeepPictures = true;
+        if (presenter != null) presenter.KeepPictures = true;
         var farm = Velmor.Main.Farm.FarmManager.Instance.playerFarm;
         var off = Environment.GetEnvironmentVariable("MAKEUP_OFF")?.Split(',') ?? Array.Empty<string>();
         foreach (var name in off)
@@ -113,6 +115,8 @@ static class FrameMakeup
     }
 
     static Func<WindowHarness.FrameStages> stagesOf;
+    // the window's presenter (none headless: nothing is drawn there)
+    static FramePresenter presenter;
     static Func<int> windowCalls;
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
@@ -135,7 +139,7 @@ static class FrameMakeup
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            filled += FramePresenter.PixelsFilled;
+            filled += presenter?.PixelsFilled ?? 0;
             calls += windowCalls?.Invoke() ?? 0;
             if (stagesOf != null)
             {
@@ -150,7 +154,7 @@ static class FrameMakeup
         times.Sort();
         double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,
-            PresentationWorld.Current.LastFrame.DrawCalls, FramePresenter.PixelsFilled, FramePresenter.KeptPixelsRedrawn, FramePresenter.KeptLiveCommands, cpu, FramePresenter.KeptLivePixels));
+            PresentationWorld.Current.LastFrame.DrawCalls, presenter?.PixelsFilled ?? 0, presenter?.KeptPixelsRedrawn ?? 0, presenter?.KeptLiveCommands ?? 0, cpu, presenter?.KeptLivePixels ?? 0));
     }
 
     static string Owner(Velmor.Engine.Component c)

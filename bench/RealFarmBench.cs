@@ -347,19 +347,19 @@ public class RealFarmBench : WindowFrameCases
         for (int i = 0; i < 60; i++)
         {
             window.Step(1f / 60f);
-            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+            pixels += window.Presenter.PixelsFilled;
             shown += window.ShownPixels;
-            if (Velmor.Engine.Render.FramePresenter.DrewOnHeldSurface) held++;
-            live += Velmor.Engine.Render.FramePresenter.KeptLivePixels;
-            redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
+            if (window.Presenter.DrewOnHeldSurface) held++;
+            live += window.Presenter.KeptLivePixels;
+            redrawn += window.Presenter.KeptPixelsRedrawn;
             calls += window.DrawCalls;
         }
         return "// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
             + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
             + shown / 60 + " pixels sent to the window, " + held + " of 60 frames drawn onto the frame the window held ("
-            + (RaylibDrawContext.KeepsWhatItShows ? "the window keeps what it shows" : "the window swaps its buffers") + "), machine load " + Load() + ", "
-            + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
-            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight";
+            + (window.KeepsWhatItShows ? "the window keeps what it shows" : "the window swaps its buffers") + "), machine load " + Load() + ", "
+            + window.Presenter.TargetPassesDrawn + " render-texture passes drawn, "
+            + window.Presenter.StraightPictures + " pictures of render textures drawn straight";
     }
 
     int panFrame;
@@ -402,11 +402,11 @@ public class RealFarmBench : WindowFrameCases
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             window.Step(1f / 60f);
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var w = Velmor.Engine.Render.FramePresenter.LastWay;
+            var w = window.Presenter.LastWay;
             var s = window.LastStages;
             var o = ways.GetValueOrDefault(w);
             ways[w] = (o.count + 1, o.ms + ms, o.update + s.Update, o.draw + s.Draw, o.driver + s.Driver, o.show + s.Swap);
-            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+            pixels += window.Presenter.PixelsFilled;
         }
         window.TimeStages = false;
         static string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);

@@ -52,7 +52,7 @@ public abstract class WindowFrameCases
         var cam = new OndraObject("cam").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 0, -10);
         window.Step(1f / 60f);
-        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + FramePresenter.PixelsFilled + " pixels filled, "
+        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + window.Presenter.PixelsFilled + " pixels filled, "
             + window.ShownPixels + " pixels sent to the window, machine load " + RealFarmBench.Load());
     }
 

@@ -164,9 +164,9 @@ public class FarmWindowTests
             };
             void SameAsWhole(Shot kept, string what)
             {
-                FramePresenter.KeepPictures = false;
+                w.Presenter.KeepPictures = false;
                 var whole = w.CaptureAgain("drawn whole, " + what);
-                FramePresenter.KeepPictures = true;
+                w.Presenter.KeepPictures = true;
                 Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
                 int differ = 0, worst = 0;
                 for (int i = 0; i < kept.Pixels.Length; i++)
@@ -182,19 +182,19 @@ public class FarmWindowTests
             }
             foreach (bool swap in new[] { false, true })
             {
-                RaylibDrawContext.SwapBuffers = swap;
+                w.SwapBuffers = swap;
                 string mode = swap ? "swapped window" : "window holding its frame";
                 foreach (var (name, change) in cases)
                 {
                     change();
                     w.Step(40);
                     var kept = w.Capture("kept picture, " + mode + ", " + name);
-                    Assert.True(FramePresenter.KeptPicturesShown > 0, mode + ", " + name + ": the farm was not shown from its kept picture");
-                    if (!swap && RaylibDrawContext.KeepsWhatItShows)
-                        Assert.True(FramePresenter.DrewOnHeldSurface, mode + ", " + name + ": the frame was drawn whole, not onto the frame the window held");
+                    Assert.True(w.Presenter.KeptPicturesShown > 0, mode + ", " + name + ": the farm was not shown from its kept picture");
+                    if (!swap && w.KeepsWhatItShows)
+                        Assert.True(w.Presenter.DrewOnHeldSurface, mode + ", " + name + ": the frame was drawn whole, not onto the frame the window held");
                     SameAsWhole(kept, mode + ", " + name);
                 }
-                if (!swap && RaylibDrawContext.KeepsWhatItShows)
+                if (!swap && w.KeepsWhatItShows)
                 {
                     // a drag: the farm moved a few pixels each frame; after the drag's first frame the window moves the
                     // frame before rather than drawing it again. A capture draws its frame whole, so the window's pixels
@@ -206,15 +206,15 @@ public class FarmWindowTests
                     {
                         cam.CameraFollowPos += new Vector3(7 * perPixel, -3 * perPixel, 0);
                         w.Step(1);
-                        if (FramePresenter.LastWay == "shifted") shifted++;
-                        ways.Add(FramePresenter.LastWay);
+                        if (w.Presenter.LastWay == "shifted") shifted++;
+                        ways.Add(w.Presenter.LastWay);
                     }
                     Assert.True(shifted >= 10, shifted + " of the drag's 12 frames moved the frame before (" + string.Join(", ", ways) + ")");
                     count.text = "2,468";
                     w.Step(1);
-                    Assert.Equal("changes", FramePresenter.LastWay);
+                    Assert.Equal("changes", w.Presenter.LastWay);
                     var after = w.Capture("kept picture, " + mode + ", after a drag");
-                    Assert.True(FramePresenter.DrewOnHeldSurface, "the frame after the drag was drawn whole (" + FramePresenter.LastWay + "), not onto the frame the drag left");
+                    Assert.True(w.Presenter.DrewOnHeldSurface, "the frame after the drag was drawn whole (" + w.Presenter.LastWay + "), not onto the frame the drag left");
                     SameAsWhole(after, mode + ", after a drag");
                     w.Step(40);
                 }
@@ -225,8 +225,8 @@ public class FarmWindowTests
         }
         finally
         {
-            FramePresenter.KeepPictures = true;
-            RaylibDrawContext.SwapBuffers = false;
+            w.Presenter.KeepPictures = true;
+            w.SwapBuffers = false;
             Reset();
         }
     }

@@ -125,6 +125,15 @@ internal sealed class GameWindow : IDisposable
         return new Shot(pixels, w, h, path);
     }
 
+    /// <summary>What plays the recorded frames onto this window (its statistics of the last frame, whether it keeps pictures).</summary>
+    public Velmor.Engine.Render.FramePresenter Presenter => window.Presenter;
+
+    /// <summary>Whether the window swaps its buffers each frame even where it could keep what it shows.</summary>
+    public bool SwapBuffers { get => window.SwapBuffers; set => window.SwapBuffers = value; }
+
+    /// <summary>Whether the window keeps what it shows (only changes copied to it).</summary>
+    public bool KeepsWhatItShows => window.KeepsWhatItShows;
+
     public void Dispose() => window.Dispose();
 }
 

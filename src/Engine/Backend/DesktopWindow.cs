@@ -32,6 +32,8 @@ public static class DesktopWindow
     sealed class WindowPlatform : Platform
     {
         public RaylibDrawContext draw;
+        /// <summary>This window's frames in the frame log.</summary>
+        public readonly WindowFrameLog frameLog = new();
         public bool quit;
         public string screenshotPath;
         public bool captureNow;
@@ -91,7 +93,7 @@ public static class DesktopWindow
             Raylib.BeginDrawing();
             draw.BeginWindowFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight, clear);
             Renderer.DrawAll(world, draw);
-            Velmor.Engine.Render.FramePresenter.Present(world, draw);
+            draw.Presenter.Present(world);
             Raylib.EndScissorMode();
             if (captureNow && screenshotPath != null)
             {
@@ -106,12 +108,12 @@ public static class DesktopWindow
             WaitForMoment();
             draw.EndFrame();
             shownAt = Clock;
-            FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, shownAt - presentAt) : 0);
+            frameLog.FrameShown(presentAt > 0 ? Math.Max(0, shownAt - presentAt) : 0);
             // the frame was handed to the screen server at its moment; the next frame's work starts once the
             // server has put it on the window (not counted as work: the server's time, not the game's)
             double answer = draw.WaitForScreen();
             waited += answer;
-            FrameLog.ScreenAnswered(answer);
+            frameLog.ScreenAnswered(answer);
         }
     }
 
@@ -202,15 +204,15 @@ public static class DesktopWindow
                     var last = PresentationWorld.TryOf(world)?.LastFrame;
                     double started = startTicks / (double)System.Diagnostics.Stopwatch.Frequency;
                     double recordAt = world.RenderPhaseTicks / (double)System.Diagnostics.Stopwatch.Frequency;
-                    FrameLog.FrameParts(recordAt - started, platform.renderAt - recordAt, platform.submitAt - platform.renderAt, platform.finishedAt - platform.submitAt, pacer.LastWokeLate);
-                    FrameLog.FrameTimes(new FrameLog.FrameClock
+                    platform.frameLog.FrameParts(recordAt - started, platform.renderAt - recordAt, platform.submitAt - platform.renderAt, platform.finishedAt - platform.submitAt, pacer.LastWokeLate);
+                    platform.frameLog.FrameTimes(new WindowFrameLog.FrameClock
                     {
                         started = started, moment = platform.presentAt, finished = platform.finishedAt, woke = pacer.LastWokeAt, wokeLate = pacer.LastWokeLate,
                         waitEnd = platform.waitEndAt, shown = platform.shownAt, runDelay = ThreadRunDelay.Seconds(),
                     });
-                    FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
-                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
-                        Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0, Velmor.Engine.Render.FramePresenter.LastWay);
+                    platform.frameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
+                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, platform.draw.Presenter.PixelsFilled,
+                        platform.draw.Presenter.KeptPicturesShown > 0, platform.draw.Presenter.LastWay);
                 }
                 else world.RunFrame(dt);
                 // shown when it was handed to the screen server (the wait for the server's answer after it is not the frame's)

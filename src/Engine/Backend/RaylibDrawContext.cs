@@ -69,7 +69,7 @@ internal sealed class RaylibDrawContext : DrawContext
     public void BeginWindowFrame(int width, int height, int windowWidth, int windowHeight, Color windowClear)
     {
         BeginFrame(width, height, windowWidth, windowHeight);
-        way ??= ScreenWays.Open();
+        way ??= ScreenWays.Open(SwapBuffers);
         surfaceFrame++;
         showAll = true;
         changed.Clear();
@@ -162,14 +162,14 @@ internal sealed class RaylibDrawContext : DrawContext
     /// last frame when the next begins. Off by <see cref="SwapBuffers"/>. Asked of the system anew, with the
     /// window's drawing context current; a window's own frames go by the way it chose (<see cref="Way"/>).
     /// </summary>
-    public static bool KeepsWhatItShows => !SwapBuffers && SubBufferCopy.Offered;
+    public bool KeepsWhatItShows => !SwapBuffers && SubBufferCopy.Offered;
 
     /// <summary>
-    /// Whether windows swap their buffers each frame even where they could keep what they show (VELMOR_SWAP_BUFFERS=1;
-    /// tests set it to compare): a window opened with it set chooses to swap; set while a window that keeps what it
-    /// shows is open, that window swaps while it stays set.
+    /// Whether this window swaps its buffers each frame even where it could keep what it shows (VELMOR_SWAP_BUFFERS=1;
+    /// tests set it to compare): set before its first frame, the window chooses to swap; set while it keeps what it
+    /// shows, it swaps while it stays set.
     /// </summary>
-    public static bool SwapBuffers { get; set; } = Environment.GetEnvironmentVariable("VELMOR_SWAP_BUFFERS") == "1";
+    public bool SwapBuffers { get; set; } = Environment.GetEnvironmentVariable("VELMOR_SWAP_BUFFERS") == "1";
 
     int surfaceFrame, shownFrame = -1, shownW, shownH;
     bool held, showAll;

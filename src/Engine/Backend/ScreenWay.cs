@@ -41,11 +41,12 @@ internal readonly record struct ScreenCapabilities(bool SubBufferCopy, bool Shar
 
 /// <summary>
 /// What the player or a test asked for: buffers swapped every frame (VELMOR_SWAP_BUFFERS=1, or
-/// <see cref="RaylibDrawContext.SwapBuffers"/>), no shared image (VELMOR_SHARED_IMAGE=0).
+/// the window's <see cref="RaylibDrawContext.SwapBuffers"/>), no shared image (VELMOR_SHARED_IMAGE=0).
 /// </summary>
 internal readonly record struct ScreenSettings(bool SwapBuffers, bool NoSharedImage)
 {
-    public static ScreenSettings Now => new(RaylibDrawContext.SwapBuffers, Environment.GetEnvironmentVariable("VELMOR_SHARED_IMAGE") == "0");
+    /// <summary>What is asked of a window that swaps its buffers when <paramref name="swapBuffers"/>, with the shared image as the environment says.</summary>
+    public static ScreenSettings For(bool swapBuffers) => new(swapBuffers, Environment.GetEnvironmentVariable("VELMOR_SHARED_IMAGE") == "0");
 }
 
 internal static class ScreenWays
@@ -68,9 +69,9 @@ internal static class ScreenWays
     /// The way of the window open now (its drawing context current): what the system offers is asked only as far
     /// as the choice needs it, the choice is logged once and named in the frame log.
     /// </summary>
-    public static IScreenWay Open()
+    public static IScreenWay Open(bool swapBuffers)
     {
-        var asked = ScreenSettings.Now;
+        var asked = ScreenSettings.For(swapBuffers);
         var copy = asked.SwapBuffers ? null : SubBufferCopy.Open();
         var shared = copy != null && !asked.NoSharedImage ? SharedImageCopy.Open(copy) : null;
         var kind = Choose(new ScreenCapabilities(copy != null, shared != null), asked);

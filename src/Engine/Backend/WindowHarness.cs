@@ -37,7 +37,7 @@ internal sealed class WindowHarness : IDisposable
             Raylib.BeginDrawing();
             draw.BeginWindowFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight, Color.black);
             if (renderers) Renderer.DrawAll(world, draw);
-            Velmor.Engine.Render.FramePresenter.Present(world, draw);
+            draw.Presenter.Present(world);
             Raylib.EndScissorMode();
             presented = System.Diagnostics.Stopwatch.GetTimestamp();
             if (timeStages)
@@ -120,6 +120,15 @@ internal sealed class WindowHarness : IDisposable
 
     /// <summary>Raylib draw calls of the last frame (runs of the same texture, see <see cref="RaylibDrawContext.DrawCalls"/>).</summary>
     public int DrawCalls => platform.draw.DrawCalls;
+
+    /// <summary>What plays the recorded frames onto this window: its statistics of the last frame, whether it keeps pictures.</summary>
+    public Velmor.Engine.Render.FramePresenter Presenter => platform.draw.Presenter;
+
+    /// <summary>Whether this window swaps its buffers each frame even where it could keep what it shows (see <see cref="RaylibDrawContext.SwapBuffers"/>).</summary>
+    public bool SwapBuffers { get => platform.draw.SwapBuffers; set => platform.draw.SwapBuffers = value; }
+
+    /// <summary>Whether this window keeps what it shows, as its system offers it now (see <see cref="RaylibDrawContext.KeepsWhatItShows"/>).</summary>
+    public bool KeepsWhatItShows => platform.draw.KeepsWhatItShows;
 
     /// <summary>The way the window's frames go to the screen (null before its first frame).</summary>
     internal ScreenWayKind? ScreenWay => platform.draw.Way;

@@ -10,39 +10,24 @@ namespace Velmor.Engine;
 /// moment until it was handed to the screen server and the longest the server took to put one on the window, the garbage collector's pauses, bytes allocated per frame,
 /// draw calls and recorded draw commands of the last frame, the active scene). Off unless
 /// <see cref="Open"/> named a file; every call is then a no-op.
+/// <para>
+/// The file and its named moments are the program's; the frames and their seconds are each window's own
+/// (<see cref="WindowFrameLog"/>, one per window, written into this file).
+/// </para>
 /// </summary>
 public static class FrameLog
 {
-    static readonly object gate = new();
+    /// <summary>Held while a line is written or a window's frame statistics change.</summary>
+    internal static readonly object Gate = new();
     static StreamWriter writer;
     static readonly DateTime processStart = StartTime();
     static readonly Stopwatch clock = Stopwatch.StartNew();
     static readonly double clockOffset = (DateTime.Now - processStart).TotalSeconds;
+    // moments to be written at the end of the next frame a window draws
     static readonly List<string> pendingNextFrame = new();
 
     /// <summary>A frame whose work takes this long or longer gets a line of its own.</summary>
     public const double LongFrameSeconds = 0.020;
-
-    // the running second
-    static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
-    static int frames, keptFrames, shiftedFrames, wholeFrames;
-    static double maxInterval, workSum, workMax, lateMax, answerMax;
-    static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
-    // the parts of the frame now ending (given just before it ends)
-    static double partUpdate, partRecord, partDraw, partFinish;
-    // the garbage collections and their pause up to the last frame's end
-    static int gen0AtFrame = GC.CollectionCount(0), gen1AtFrame = GC.CollectionCount(1), gen2AtFrame = GC.CollectionCount(2);
-    static TimeSpan gcPauseAtFrame = GC.GetTotalPauseDuration();
-    static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
-    // how late the sleeps of the running second ended: counts below each edge (ms), the last past them all
-    static readonly double[] WokeEdges = { 0.25, 0.5, 1, 2, 4, 8, 16 };
-    static readonly int[] wokeCounts = new int[WokeEdges.Length + 1];
-    // the frame being ended, for its line when it came late: see FrameTimes
-    static FrameClock frameClock;
-    static double lastShownClock = -1, runDelayAtShown = -1;
-    static TimeSpan gcPauseAtShown = GC.GetTotalPauseDuration();
-    static long allocSum, allocMax, pixelSum;
-    static string lastScene;
 
     static DateTime StartTime()
     {
@@ -68,7 +53,7 @@ public static class FrameLog
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        lock (gate)
+        lock (Gate)
         {
             writer?.Dispose();
             writer = new StreamWriter(path, false) { AutoFlush = true };
@@ -78,7 +63,7 @@ public static class FrameLog
 
     public static void Close()
     {
-        lock (gate)
+        lock (Gate)
         {
             writer?.Dispose();
             writer = null;
@@ -89,182 +74,32 @@ public static class FrameLog
     public static void Mark(string name)
     {
         if (writer == null) return;
-        lock (gate) Write("mark " + name);
+        lock (Gate) Write("mark " + name);
     }
 
     /// <summary>Writes a named moment at the end of the next frame drawn (the first frame that shows what was just made).</summary>
     public static void MarkNextFrame(string name)
     {
         if (writer == null) return;
-        lock (gate) pendingNextFrame.Add(name);
+        lock (Gate) pendingNextFrame.Add(name);
     }
 
-    static void Write(string what) =>
+    /// <summary>Writes a line stamped now (the caller holds <see cref="Gate"/>).</summary>
+    internal static void Write(string what) =>
         writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now,9:0.000} {what}"));
-
-    /// <summary>
-    /// A frame is on the screen (called by the window backend, before <see cref="FrameEnded"/>),
-    /// <paramref name="lateSeconds"/> after its moment: the wait's overshoot, the buffer swap and
-    /// the input poll. The time between frames is counted from here, where the backend says so.
-    /// </summary>
-    internal static void FrameShown(double lateSeconds)
-    {
-        if (writer == null) return;
-        double now = Now;
-        lock (gate)
-        {
-            shownAt = now;
-            lateMax = Math.Max(lateMax, lateSeconds);
-        }
-    }
 
     /// <summary>The way the window's frames go to the screen, when the window chooses it (or falls back from it): a `screen-way NAME` line.</summary>
     internal static void ScreenWay(string name)
     {
         if (writer == null) return;
-        lock (gate) Write("screen-way " + name);
+        lock (Gate) Write("screen-way " + name);
     }
 
-    /// <summary>
-    /// The screen server put the frame shown last on the window <paramref name="seconds"/> after the window backend
-    /// handed it over (called after <see cref="FrameShown"/>; 0 where the backend's copy waited for that itself).
-    /// </summary>
-    internal static void ScreenAnswered(double seconds)
+    /// <summary>Writes the moments waiting for the next frame drawn (the caller holds <see cref="Gate"/>).</summary>
+    internal static void WritePendingMarks()
     {
-        if (writer == null) return;
-        lock (gate) answerMax = Math.Max(answerMax, seconds);
-    }
-
-    /// <summary>
-    /// Where the frame's work went (called by the window backend, before <see cref="FrameEnded"/>):
-    /// <paramref name="update"/> seconds from its start until its drawing began (input, scene loads,
-    /// behaviours, step routines, tweens), <paramref name="record"/> until the backend began to draw (layout
-    /// and the frame's record of draw commands), <paramref name="draw"/> until its commands went to the graphics driver,
-    /// <paramref name="finish"/> until the driver had drawn them; <paramref name="wokeLate"/> how late
-    /// the wait's sleep ended (0 when it did not sleep).
-    /// </summary>
-    internal static void FrameParts(double update, double record, double draw, double finish, double wokeLate)
-    {
-        if (writer == null) return;
-        lock (gate)
-        {
-            updateSum += update; updateMax = Math.Max(updateMax, update);
-            recordSum += record; recordMax = Math.Max(recordMax, record);
-            drawSum += draw; drawMax = Math.Max(drawMax, draw);
-            finishSum += finish; finishMax = Math.Max(finishMax, finish);
-            wokeMax = Math.Max(wokeMax, wokeLate);
-            partUpdate = update; partRecord = record; partDraw = draw; partFinish = finish;
-        }
-    }
-
-    /// <summary>
-    /// Clock readings of the frame being ended (seconds of one clock that only goes forward), from the window
-    /// backend before <see cref="FrameEnded"/>: when its work began, its moment, when its drawing was finished,
-    /// when its sleep ended (NaN when it did not sleep) and how late that was against the sleep asked for,
-    /// when its wait ended, when it was on the screen, and the time the frame loop's thread has spent ready
-    /// to run but not running since it started (negative where the system does not tell). A frame on the
-    /// screen more than 20 ms after the one before gets a `slow frame` line saying where the time went.
-    /// </summary>
-    internal static void FrameTimes(in FrameClock times)
-    {
-        if (writer == null) return;
-        lock (gate)
-        {
-            frameClock = times;
-            if (double.IsNaN(times.woke)) return;
-            int i = 0;
-            while (i < WokeEdges.Length && times.wokeLate * 1000 >= WokeEdges[i]) i++;
-            wokeCounts[i]++;
-        }
-    }
-
-    /// <summary>Clock readings of one window frame: see <see cref="FrameTimes"/>.</summary>
-    internal struct FrameClock
-    {
-        public double started, moment, finished, woke, wokeLate, waitEnd, shown, runDelay;
-    }
-
-    static void SlowFrame(string scene, string way)
-    {
-        var f = frameClock;
-        frameClock = default;
-        if (f.shown <= 0) return;
-        double before = lastShownClock, delayBefore = runDelayAtShown;
-        var gcBefore = gcPauseAtShown;
-        lastShownClock = f.shown;
-        runDelayAtShown = f.runDelay;
-        gcPauseAtShown = GC.GetTotalPauseDuration();
-        if (before < 0 || f.shown - before < LongFrameSeconds) return;
-        static string Ms(double s) => (s * 1000).ToString("0.00", CultureInfo.InvariantCulture);
-        // where the time since the last frame went: the loop between the two frames, the frame's work, how far
-        // its drawing was finished past its moment, its sleep's end and wait's end against the moment, the
-        // present, the time the thread stood ready without running, the collector's pauses
-        Write("slow frame interval=" + Ms(f.shown - before) + "ms between=" + Ms(f.started - before) + "ms work=" + Ms(f.finished - f.started)
-            + "ms ready-past=" + Ms(f.finished - f.moment) + "ms woke-past=" + (double.IsNaN(f.woke) ? "none" : Ms(f.woke - f.moment) + "ms")
-            + " woke-late=" + Ms(double.IsNaN(f.woke) ? 0 : f.wokeLate) + "ms wait-past=" + Ms(f.waitEnd - f.moment) + "ms present=" + Ms(f.shown - f.waitEnd)
-            + "ms run-delay=" + (f.runDelay >= 0 && delayBefore >= 0 ? Ms(f.runDelay - delayBefore) + "ms" : "unknown")
-            + " gc=" + (gcPauseAtShown - gcBefore).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + "ms way=" + way + " scene=" + scene);
-    }
-
-    /// <summary>
-    /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
-    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
-    /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture,
-    /// <paramref name="way"/> how its kept screen pass was drawn (whole, kept, changes, shifted: a pan moved the frame before).
-    /// </summary>
-    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0, bool kept = false, string way = null)
-    {
-        if (writer == null) return;
-        double now = Now;
-        lock (gate)
-        {
-            if (scene != lastScene)
-            {
-                Write("scene " + scene + " first frame");
-                lastScene = scene;
-            }
-            if (pendingNextFrame.Count > 0)
-            {
-                foreach (var name in pendingNextFrame) Write("mark " + name);
-                pendingNextFrame.Clear();
-            }
-            SlowFrame(scene, way ?? "whole");
-            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-            var pauseNow = GC.GetTotalPauseDuration();
-            if (workSeconds >= LongFrameSeconds || EveryFrame)
-            {
-                // a collection in the frame: the highest generation collected, how many, and their pause
-                string gc = gen2 > gen2AtFrame ? "2" : gen1 > gen1AtFrame ? "1" : gen0 > gen0AtFrame ? "0" : null;
-                Write(string.Create(CultureInfo.InvariantCulture,
-                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} way={way ?? "whole"} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B{(gc == null ? "" : $" gc=gen{gc}x{gen0 - gen0AtFrame}:{(pauseNow - gcPauseAtFrame).TotalMilliseconds:0.0}ms")} scene={scene}"));
-            }
-            gen0AtFrame = gen0; gen1AtFrame = gen1; gen2AtFrame = gen2; gcPauseAtFrame = pauseNow;
-            partUpdate = partRecord = partDraw = partFinish = 0;
-            if (secondStart < 0) secondStart = now;
-            double shown = shownAt >= 0 ? shownAt : now;
-            shownAt = -1;
-            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, shown - lastFrameEnd);
-            lastFrameEnd = shown;
-            frames++;
-            workSum += workSeconds;
-            workMax = Math.Max(workMax, workSeconds);
-            allocSum += allocated;
-            pixelSum += pixels;
-            if (kept) keptFrames++;
-            if (way == "shifted") shiftedFrames++;
-            else if (way == null || way == "whole") wholeFrames++;
-            allocMax = Math.Max(allocMax, allocated);
-            if (now - secondStart < 1.0) return;
-            var gcPause = GC.GetTotalPauseDuration();
-            Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} shifted-frames={shiftedFrames} whole-frames={wholeFrames} scene={scene}"));
-            gcPauseAtSecond = gcPause;
-            Array.Clear(wokeCounts);
-            secondStart = now;
-            frames = keptFrames = shiftedFrames = wholeFrames = 0;
-            maxInterval = workSum = workMax = lateMax = answerMax = 0;
-            updateSum = updateMax = recordSum = recordMax = drawSum = drawMax = finishSum = finishMax = wokeMax = 0;
-            allocSum = allocMax = pixelSum = 0;
-        }
+        if (pendingNextFrame.Count == 0) return;
+        foreach (var name in pendingNextFrame) Write("mark " + name);
+        pendingNextFrame.Clear();
     }
 }

@@ -15,6 +15,14 @@ public abstract class DrawContext
     /// <summary>The font chain text is drawn and measured with.</summary>
     public abstract FontChain Fonts { get; }
 
+    Render.FramePresenter presenter;
+
+    /// <summary>
+    /// What plays recorded frames onto this surface: its statistics of the last frame and the pictures it keeps
+    /// belong to this surface alone (made at its first use).
+    /// </summary>
+    public Render.FramePresenter Presenter => presenter ??= new Render.FramePresenter(this);
+
     /// <summary>Fills a quad given by its corners bottom-left, bottom-right, top-right, top-left.</summary>
     public abstract void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color);
 

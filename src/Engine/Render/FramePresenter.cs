@@ -14,55 +14,93 @@ namespace Velmor.Engine.Render;
 /// frame that shows it without drawing into it (its camera switched off) brings the texture up to
 /// date first.
 /// </para>
+/// <para>
+/// Each drawing surface has its own presenter (<see cref="DrawContext.Presenter"/>): its statistics of the last
+/// frame, its kept pictures and its plan belong to that surface alone, so two windows (or a window and a
+/// recording surface) never read or reset each other's.
+/// </para>
 /// </summary>
-public static class FramePresenter
+public sealed class FramePresenter
 {
+    readonly DrawContext surface;
+
+    internal FramePresenter(DrawContext surface) => this.surface = surface;
+
     /// <summary>Passes drawn into render textures by the last <see cref="Draw"/>.</summary>
-    public static int TargetPassesDrawn { get; private set; }
+    public int TargetPassesDrawn { get; private set; }
 
     /// <summary>Pictures of render textures drawn straight onto the quads that show them by the last <see cref="Draw"/>.</summary>
-    public static int StraightPictures { get; private set; }
+    public int StraightPictures { get; private set; }
 
     /// <summary>Screen pixels covered by the pictures, glyphs and lines the last <see cref="Draw"/> drew (kept pictures shown and drawn again included), its fill.</summary>
-    public static long PixelsFilled { get; private set; }
+    public long PixelsFilled { get; private set; }
 
     /// <summary>Pixels of kept pictures drawn again by the last <see cref="Draw"/> (see <see cref="KeptPicture"/>).</summary>
-    public static long KeptPixelsRedrawn => KeptPicture.Redrawn;
+    public long KeptPixelsRedrawn { get { long n = 0; foreach (var (_, p) in pictures) n += p.Redrawn; return n; } }
 
     /// <summary>Commands the last <see cref="Draw"/> drew live over kept pictures.</summary>
-    public static int KeptLiveCommands => KeptPicture.LiveCommands;
+    public int KeptLiveCommands { get { int n = 0; foreach (var (_, p) in pictures) n += p.LiveCommands; return n; } }
 
     /// <summary>Screen passes the last <see cref="Draw"/> showed from their kept pictures.</summary>
-    public static int KeptPicturesShown { get; private set; }
+    public int KeptPicturesShown { get; private set; }
 
     /// <summary>Whether the last <see cref="Draw"/> drew only what changed onto a surface that still held the frame before.</summary>
-    public static bool DrewOnHeldSurface { get; private set; }
+    public bool DrewOnHeldSurface { get; private set; }
 
     /// <summary>Pixels the last <see cref="Draw"/> drew again over kept pictures, where something moves.</summary>
-    public static long KeptLivePixels => KeptPicture.LivePixels;
+    public long KeptLivePixels { get { long n = 0; foreach (var (_, p) in pictures) n += p.LivePixels; return n; } }
 
     /// <summary>
     /// How the last <see cref="Draw"/> drew its kept screen pass: whole, from the kept picture, only where it changed
     /// on the surface that held the frame before, or that frame moved by a pan and its uncovered edge drawn
     /// (<see cref="KeptPicture.Way.Whole"/> also when no pass was kept).
     /// </summary>
-    public static string LastWay { get; private set; } = "whole";
+    public string LastWay { get; private set; } = "whole";
 
     /// <summary>Whether screen cameras show what did not change from kept pictures (on; off draws every frame whole, to compare).</summary>
-    public static bool KeepPictures { get; set; } = true;
+    public bool KeepPictures { get; set; } = true;
 
-    static int planFrame;
-    static float surfaceW, surfaceH;
+    int planFrame;
+    float surfaceW, surfaceH;
+
+    // the pictures kept for this surface's screen cameras
+    readonly List<(Camera camera, KeptPicture picture)> pictures = new();
 
     /// <summary>Draws the last frame of the presentation layer of <paramref name="world"/>, if it has one.</summary>
-    public static void Present(EngineWorld world, DrawContext ctx)
+    public void Present(EngineWorld world)
     {
         var pw = PresentationWorld.TryOf(world);
         if (pw == null) return;
-        Draw(pw.LastFrame, ctx);
+        Draw(pw.LastFrame);
     }
 
-    public static void Draw(FrameRecord frame, DrawContext ctx)
+    /// <summary>Plays <paramref name="frame"/> onto this presenter's surface.</summary>
+    public void Draw(FrameRecord frame) => Draw(frame, surface);
+
+    /// <summary>The picture kept for a camera (made at its first use).</summary>
+    KeptPicture PictureOf(Camera camera)
+    {
+        for (int i = 0; i < pictures.Count; i++)
+            if (ReferenceEquals(pictures[i].camera, camera)) return pictures[i].picture;
+        var p = new KeptPicture(this);
+        pictures.Add((camera, p));
+        return p;
+    }
+
+    // lets go of the pictures of cameras that are gone (their textures are freed by the next frame); the others'
+    // statistics start again
+    void Prune()
+    {
+        for (int i = pictures.Count - 1; i >= 0; i--)
+        {
+            pictures[i].picture.StartFrame();
+            if (pictures[i].camera && !pictures[i].camera.destroyed) continue;
+            pictures[i].picture.Drop();
+            pictures.RemoveAt(i);
+        }
+    }
+
+    void Draw(FrameRecord frame, DrawContext ctx)
     {
         TargetPassesDrawn = 0;
         StraightPictures = 0;
@@ -70,7 +108,7 @@ public static class FramePresenter
         KeptPicturesShown = 0;
         DrewOnHeldSurface = false;
         LastWay = "whole";
-        KeptPicture.Prune();
+        Prune();
         if (frame == null || ctx == null) return;
         while (RenderTexture.TakeReleased(out var gone))
             if (!gone.IsCreated) ctx.ReleaseTarget(gone);
@@ -117,8 +155,9 @@ public static class FramePresenter
                         for (int q = p; q <= p + over; q++) combined.AddRange(passes[q].Commands);
                     }
                     bool onSurface = ctx.KeepsSurface && over == passes.Count - 1 - p;
-                    bool drawn = KeptPicture.Of(pass.Camera).Draw(commands, pass.Commands.Count, pass.Size, pass.Clear.Value, ctx, onSurface);
-                    LastWay = KeptPicture.LastWay switch
+                    var picture = PictureOf(pass.Camera);
+                    bool drawn = picture.Draw(commands, pass.Commands.Count, pass.Size, pass.Clear.Value, ctx, onSurface);
+                    LastWay = picture.LastWay switch
                     {
                         KeptPicture.Way.Kept => "kept",
                         KeptPicture.Way.Changes => "changes",
@@ -162,7 +201,7 @@ public static class FramePresenter
         }
     }
 
-    static readonly List<DrawCommand> combined = new();
+    readonly List<DrawCommand> combined = new();
 
     // screen passes after the one at p that can go into its kept picture: no clear, no viewport of their own,
     // no render texture drawn into between them
@@ -186,7 +225,7 @@ public static class FramePresenter
         rt.contentVersion++;
     }
 
-    static void DrawCommands(DrawPass pass, DrawContext ctx, bool target)
+    void DrawCommands(DrawPass pass, DrawContext ctx, bool target)
     {
         bool clipped = false;
         Rect current = default;
@@ -216,14 +255,14 @@ public static class FramePresenter
 
     // ---- planning: which render textures are drawn into, and which are shown through their pictures ----
 
-    static void Plan(FrameRecord frame, DrawContext ctx)
+    void Plan(FrameRecord frame, DrawContext ctx)
     {
         int stamp = ++planFrame;
         foreach (var pass in frame.Passes)
         {
             var rt = pass.Target;
             if (rt == null) continue;
-            if (rt.planFrame == stamp)
+            if (Planned(rt))
             {
                 // two passes into one texture: their sum is only in the texture
                 rt.planMany = true;
@@ -231,6 +270,7 @@ public static class FramePresenter
                 continue;
             }
             rt.planFrame = stamp;
+            rt.planBy = this;
             rt.planPass = true;
             rt.planMany = false;
             rt.planSampled = false;
@@ -244,10 +284,11 @@ public static class FramePresenter
             for (int i = 0; i < commands.Count; i++)
             {
                 if (commands[i].Kind != DrawKind.Quad || commands[i].Texture is not RenderTexture rt) continue;
-                if (rt.planFrame != stamp)
+                if (!Planned(rt))
                 {
                     // shown without being drawn into this frame: the copy is current, or its kept content is drawn
                     rt.planFrame = stamp;
+                    rt.planBy = this;
                     rt.planPass = false;
                     rt.planMany = false;
                     bool current = ReferenceEquals(rt.drawnBy, ctx) && !rt.behind;
@@ -260,6 +301,9 @@ public static class FramePresenter
             }
         }
     }
+
+    // the texture's plan is this presenter's plan of the frame it is drawing (another surface may show it too)
+    bool Planned(RenderTexture rt) => rt.planFrame == planFrame && ReferenceEquals(rt.planBy, this);
 
     // a pass's camera covers its whole texture
     static bool Covers(DrawPass pass) =>
@@ -292,14 +336,14 @@ public static class FramePresenter
 
     // ---- showing a render texture ----
 
-    static void DrawShown(DrawContext ctx, in DrawCommand c, RenderTexture rt, bool insideTarget)
+    void DrawShown(DrawContext ctx, in DrawCommand c, RenderTexture rt, bool insideTarget)
     {
-        if (rt.planFrame == planFrame && rt.planStraight && rt.planContent != null)
+        if (Planned(rt) && rt.planStraight && rt.planContent != null)
         {
             Straight(c, rt, rt.planContent, ctx, draw: true);
             return;
         }
-        if (!insideTarget && rt.planFrame == planFrame && !rt.planPass && rt.planContent != null && rt.planContent.Count > 0)
+        if (!insideTarget && Planned(rt) && !rt.planPass && rt.planContent != null && rt.planContent.Count > 0)
         {
             // its camera drew nothing this frame and the copy is behind: bring it up to date once
             // (not from inside another texture's pass: targets do not nest)
@@ -320,7 +364,7 @@ public static class FramePresenter
     /// drawn onto the quad (when <paramref name="draw"/>) or only tested: false when the window cuts a picture that is
     /// not an upright rectangle, or two pictures in it overlap (only the texture holds what they make together).
     /// </summary>
-    static bool Straight(in DrawCommand shown, RenderTexture rt, List<DrawCommand> content, DrawContext ctx, bool draw)
+    bool Straight(in DrawCommand shown, RenderTexture rt, List<DrawCommand> content, DrawContext ctx, bool draw)
     {
         float w = rt.width, h = rt.height;
         // the window in the texture's pixels; u0/v0 map to the quad's bottom-left corner (also for a mirrored window)
@@ -380,7 +424,7 @@ public static class FramePresenter
     }
 
     /// <summary>A command drawn on its own (into a kept picture, or over one): under its own clip, a render texture shown as in the frame.</summary>
-    internal static void DrawKeptCommand(DrawContext ctx, in DrawCommand c, bool insideTarget, Rect within)
+    internal void DrawKeptCommand(DrawContext ctx, in DrawCommand c, bool insideTarget, Rect within)
     {
         fillWithin = within;
         if (c.Clip.HasValue) ctx.PushClip(c.Clip.Value);
@@ -395,15 +439,15 @@ public static class FramePresenter
     }
 
     // the rectangle a command drawn on its own is cut to (its fill counts only that part)
-    static Rect? fillWithin;
+    Rect? fillWithin;
 
     /// <summary>
     /// The rectangle a command's pixels lie in: its corners' box, or for a quad that shows a render
     /// texture through its pictures this frame, the box of the pictures it shows.
     /// </summary>
-    internal static Rect ShownBounds(in DrawCommand c)
+    internal Rect ShownBounds(in DrawCommand c)
     {
-        if (c.Kind != DrawKind.Quad || c.Texture is not RenderTexture rt || rt.planFrame != planFrame || !rt.planStraight || rt.planContent == null)
+        if (c.Kind != DrawKind.Quad || c.Texture is not RenderTexture rt || !Planned(rt) || !rt.planStraight || rt.planContent == null)
             return c.Bounds;
         float w = rt.width, h = rt.height;
         float u0 = c.Uv.x * w, u1 = (c.Uv.x + c.Uv.width) * w;
@@ -430,7 +474,7 @@ public static class FramePresenter
     }
 
     // the command's box inside the surface being drawn, in pixels
-    static void CountFill(in DrawCommand c)
+    void CountFill(in DrawCommand c)
     {
         var b = c.Bounds;
         float x0 = Math.Max(0, b.xMin), y0 = Math.Max(0, b.yMin), x1 = Math.Min(surfaceW, b.xMax), y1 = Math.Min(surfaceH, b.yMax);
@@ -451,7 +495,7 @@ public static class FramePresenter
     static bool Upright(in DrawCommand c) =>
         c.P0.X == c.P1.X && c.P2.X == c.P3.X && c.P0.Y == c.P3.Y && c.P1.Y == c.P2.Y;
 
-    static void DrawOne(DrawContext ctx, in DrawCommand c)
+    void DrawOne(DrawContext ctx, in DrawCommand c)
     {
         CountFill(c);
         switch (c.Kind)

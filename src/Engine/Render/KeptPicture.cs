@@ -59,7 +59,14 @@ internal sealed class KeptPicture
     /// </summary>
     public const int Settle = 20;
 
-    static readonly List<(Camera camera, KeptPicture picture)> all = new();
+    // the presenter of the surface this picture is kept for
+    readonly FramePresenter presenter;
+
+    internal KeptPicture(FramePresenter presenter)
+    {
+        this.presenter = presenter;
+        layer = new PanLayer(presenter);
+    }
 
     readonly Dictionary<Key, Seen> last = new();
     readonly Dictionary<Key, Seen> inPicture = new();
@@ -88,7 +95,7 @@ internal sealed class KeptPicture
     readonly List<int> steadyBefore = new();
     readonly List<bool> steady = new();
     // the still part of the camera's own pass, kept for pans (see PanLayer), and the surface frame it last followed
-    readonly PanLayer layer = new();
+    readonly PanLayer layer;
     int layerFrame = -1;
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
@@ -103,40 +110,25 @@ internal sealed class KeptPicture
     int heldFrame = -1;
     Vector2 heldSize;
 
-    /// <summary>Pixels drawn again into kept pictures by the last frame.</summary>
-    public static long Redrawn { get; private set; }
+    /// <summary>Pixels drawn again into this picture by the last frame.</summary>
+    public long Redrawn { get; private set; }
 
-    /// <summary>Commands drawn again over kept pictures, where something moves, by the last frame.</summary>
-    public static int LiveCommands { get; private set; }
+    /// <summary>Commands drawn again over this picture, where something moves, by the last frame.</summary>
+    public int LiveCommands { get; private set; }
 
-    /// <summary>Pixels drawn again over kept pictures, where something moves, by the last frame.</summary>
-    public static long LivePixels { get; private set; }
+    /// <summary>Pixels drawn again over this picture, where something moves, by the last frame.</summary>
+    public long LivePixels { get; private set; }
 
-    /// <summary>The picture kept for a camera (made at its first use).</summary>
-    public static KeptPicture Of(Camera camera)
-    {
-        for (int i = 0; i < all.Count; i++)
-            if (ReferenceEquals(all[i].camera, camera)) return all[i].picture;
-        var p = new KeptPicture();
-        all.Add((camera, p));
-        return p;
-    }
-
-    /// <summary>Lets go of the pictures of cameras that are gone (their textures are freed by the next frame).</summary>
-    public static void Prune()
+    /// <summary>A frame of its surface begins: the statistics of the last one start again.</summary>
+    internal void StartFrame()
     {
         Redrawn = 0;
         LiveCommands = 0;
         LivePixels = 0;
-        for (int i = all.Count - 1; i >= 0; i--)
-        {
-            if (all[i].camera && !all[i].camera.destroyed) continue;
-            all[i].picture.Drop();
-            all.RemoveAt(i);
-        }
     }
 
-    void Drop()
+    /// <summary>Lets go of the picture (its camera is gone; the texture is freed by the next frame).</summary>
+    internal void Drop()
     {
         layer.Drop();
         texture?.Release();
@@ -324,7 +316,7 @@ internal sealed class KeptPicture
                     if (from < 0) ctx.FillRect(region, clearColor);
                 }
                 for (int i = Math.Max(0, from); i < n; i++)
-                    if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, all[i], true, region);
+                    if (!live[i] && Overlap(bounds[i], region)) presenter.DrawKeptCommand(ctx, all[i], true, region);
                 if (!full) ctx.PopClip();
                 Redrawn += (long)(region.width * region.height);
             }
@@ -370,7 +362,7 @@ internal sealed class KeptPicture
             foreach (int i in near)
                 if (i >= from && Overlap(bounds[i], region))
                 {
-                    FramePresenter.DrawKeptCommand(ctx, all[i], false, region);
+                    presenter.DrawKeptCommand(ctx, all[i], false, region);
                     LiveCommands++;
                 }
             ctx.PopClip();
@@ -393,8 +385,8 @@ internal sealed class KeptPicture
         heldFrame = ctx.SurfaceFrame;
         heldSize = size;
         clear = clearColor;
-        // a pan: most of what changed moved by one whole-pixel shift
-        bool panning = heldBefore && shiftFound && shifted >= (n - unchanged) * StillShare;
+        // a pan: most of the camera's own pass moved by one whole-pixel shift (not one walker stepping by whole pixels)
+        bool panning = heldBefore && shiftFound && shifted >= (n - unchanged) * StillShare && shifted >= own * StillShare;
         FollowLayer(commands, panning ? (int)shift.X : 0, panning ? (int)shift.Y : 0, w, h, clearColor, ctx);
         if (panning)
         {
@@ -467,9 +459,9 @@ internal sealed class KeptPicture
         for (int i = 0; i < own; i++)
             if (!steady[i]) panRegions.Add(bounds[i]);
         Gather(panRegions, screen);
-        long f0 = FramePresenter.PixelsFilled;
+        long f0 = presenter.PixelsFilled;
         DrawAgain(panRegions, commands, own, clearColor, ctx);
-        long f1 = FramePresenter.PixelsFilled;
+        long f1 = presenter.PixelsFilled;
         var all = CollectionsMarshal.AsSpan(commands);
         if (DebugPan)
         {
@@ -479,10 +471,10 @@ internal sealed class KeptPicture
         }
         for (int i = own; i < n; i++)
         {
-            FramePresenter.DrawKeptCommand(ctx, all[i], false, screen);
+            presenter.DrawKeptCommand(ctx, all[i], false, screen);
             LiveCommands++;
         }
-        if (DebugPan) Console.WriteLine($"FILL live {f1 - f0} over {FramePresenter.PixelsFilled - f1} layer {layer.Drawn} regions {panRegions.Count} area {panRegions.Sum(r => r.width * r.height)}");
+        if (DebugPan) Console.WriteLine($"FILL live {f1 - f0} over {presenter.PixelsFilled - f1} layer {layer.Drawn} regions {panRegions.Count} area {panRegions.Sum(r => r.width * r.height)}");
         panRegions.Clear();
         panRegions.Add(screen);
         ctx.ShowOnly(panRegions);
@@ -506,7 +498,7 @@ internal sealed class KeptPicture
     }
 
     /// <summary>How the last frame of a kept picture was drawn.</summary>
-    public static Way LastWay { get; internal set; }
+    public Way LastWay { get; internal set; }
 
     /// <summary>Most of the commands moved by one whole-pixel shift: the frame before shifted on the surface and the rest drawn again.</summary>
     bool Pan(List<DrawCommand> commands, int n, Rect screen, Color clearColor, DrawContext ctx, float within)
@@ -611,9 +603,9 @@ internal sealed class KeptPicture
     /// The rectangle a command may colour: its pictures' box, glyphs with room for what reaches past their
     /// em square (accents, descenders, wide letters), lines with their width; inside its clip.
     /// </summary>
-    static Rect Reach(in DrawCommand c)
+    Rect Reach(in DrawCommand c)
     {
-        var b = FramePresenter.ShownBounds(c);
+        var b = presenter.ShownBounds(c);
         if (c.Kind == DrawKind.Glyph)
             b = Rect.MinMaxRect(b.xMin - c.Size * 0.5f, b.yMin - c.Size * 0.5f, b.xMax + c.Size * 0.5f, b.yMax + c.Size * 0.5f);
         else if (c.Kind == DrawKind.Line)

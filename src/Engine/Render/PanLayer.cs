@@ -24,6 +24,8 @@ internal sealed class PanLayer
         public int Frame;
     }
 
+    // the presenter of the surface the layer is kept for
+    readonly FramePresenter presenter;
     readonly Dictionary<KeptPicture.Key, Held> held = new();
     // rectangles behind in the texture, in layer pixels (screen pixels plus the turn, not wrapped)
     readonly List<Rect> behind = new();
@@ -36,6 +38,8 @@ internal sealed class PanLayer
     int frame;
     bool valid;
     Color clear;
+
+    internal PanLayer(FramePresenter presenter) => this.presenter = presenter;
 
     /// <summary>Whether the texture holds everything of the view (nothing behind).</summary>
     public bool Current => valid && behind.Count == 0 && edges.Count == 0;
@@ -170,7 +174,7 @@ internal sealed class PanLayer
                         var c = all[i];
                         c.P0 += shift; c.P1 += shift; c.P2 += shift; c.P3 += shift;
                         if (c.Clip.HasValue) { var k = c.Clip.Value; c.Clip = new Rect(k.x + shift.X, k.y + shift.Y, k.width, k.height); }
-                        FramePresenter.DrawKeptCommand(ctx, c, true, part);
+                        presenter.DrawKeptCommand(ctx, c, true, part);
                     }
                     ctx.PopClip();
                     Drawn += (long)(part.width * part.height);

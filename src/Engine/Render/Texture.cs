@@ -47,8 +47,9 @@ public sealed class RenderTexture : Texture
     internal bool behind;
     internal List<DrawCommand> lastContent;
     internal Color? lastClear;
-    // this frame's plan
+    // this frame's plan, and the presenter that made it (its frame count is its own)
     internal int planFrame;
+    internal object planBy;
     internal List<DrawCommand> planContent;
     internal Color? planClear;
     internal bool planPass, planMany, planSampled, planStraight;

@@ -12,16 +12,17 @@ public class FrameLogTests
         try
         {
             FrameLog.Open(path);
+            var window = new WindowFrameLog();
             double shown = 100;
             void Frame(double moment, double woke, double wokeLate, double shownAt, double runDelay)
             {
                 double started = shown + 0.0001;
-                FrameLog.FrameTimes(new FrameLog.FrameClock
+                window.FrameTimes(new WindowFrameLog.FrameClock
                 {
                     started = started, moment = moment, finished = started + 0.002, woke = woke, wokeLate = wokeLate,
                     waitEnd = Math.Max(moment, double.IsNaN(woke) ? 0 : woke), shown = shownAt, runDelay = runDelay,
                 });
-                FrameLog.FrameEnded(0.002, 0, 1, 1, "FarmScene");
+                window.FrameEnded(0.002, 0, 1, 1, "FarmScene");
                 shown = shownAt;
             }
             Frame(100, double.NaN, 0, 100, 0.001);

@@ -156,7 +156,7 @@ public class HeldSurfaceTests
         public readonly PixelSurface Held = new(320, 180), Whole = new(320, 180);
         /// <summary>Whether the last <see cref="Frame"/> drew onto the frame the held surface held.</summary>
         public bool DrewOnHeld;
-        /// <summary>How the last <see cref="Frame"/> drew onto the held surface (<see cref="FramePresenter.LastWay"/>).</summary>
+        /// <summary>How the last <see cref="Frame"/> drew onto the held surface (its presenter's <see cref="FramePresenter.LastWay"/>).</summary>
         public string Way;
         /// <summary>Commands the last <see cref="Frame"/> drew again onto the held surface.</summary>
         public int DrawnAgainOnHeld;
@@ -193,16 +193,15 @@ public class HeldSurfaceTests
             Driver.Step(1f / 60f);
             var frame = PresentationWorld.Current.LastFrame;
             Held.BeginFrame();
-            FramePresenter.Draw(frame, Held);
+            Held.Presenter.Draw(frame);
             Held.EnsureCleared();
-            DrewOnHeld = FramePresenter.DrewOnHeldSurface;
-            Way = FramePresenter.LastWay;
-            DrawnAgainOnHeld = FramePresenter.KeptLiveCommands;
+            DrewOnHeld = Held.Presenter.DrewOnHeldSurface;
+            Way = Held.Presenter.LastWay;
+            DrawnAgainOnHeld = Held.Presenter.KeptLiveCommands;
             Whole.Keeps = false;
             Whole.BeginFrame();
-            FramePresenter.KeepPictures = false;
-            try { FramePresenter.Draw(frame, Whole); }
-            finally { FramePresenter.KeepPictures = true; }
+            Whole.Presenter.KeepPictures = false;
+            Whole.Presenter.Draw(frame);
             return before;
         }
 
@@ -375,6 +374,41 @@ public class HeldSurfaceTests
         return -1;
     }
 
+    /// <summary>
+    /// Two surfaces that keep what they show, drawn the same frames one after the other, each keep their own picture
+    /// of the camera and their own figures of the last frame: both draw only what changed onto the frame they held
+    /// (a picture shared between them would find the other surface's frame in its place and draw every frame whole),
+    /// while the third, which keeps nothing, reports frames drawn whole.
+    /// </summary>
+    [Fact]
+    public void Two_surfaces_keep_their_own_pictures_and_figures_of_the_frames_they_draw()
+    {
+        using var s = new Stage();
+        var second = new PixelSurface(320, 180);
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        for (int i = 0; i < 8; i++)
+            s.Picture("tile " + i, new Vector2(-140 + i * 36, (i % 3 - 1) * 50), new Vector2(30, 30), new Color(0.1f + i * 0.08f, 0.4f, 0.1f, 1f), 1);
+        int heldFirst = 0, heldSecond = 0;
+        for (int f = 0; f < 20; f++)
+        {
+            walker.transform.position += new Vector3(6, 0, 0);
+            s.Frame();
+            second.BeginFrame();
+            second.Presenter.Draw(PresentationWorld.Current.LastFrame);
+            second.EnsureCleared();
+            if (s.Held.Presenter.DrewOnHeldSurface) heldFirst++;
+            if (second.Presenter.DrewOnHeldSurface) heldSecond++;
+            Assert.True(FirstDifference(second.Pixels, s.Whole.Pixels) < 0, $"frame {f}: the second surface's pixels differ from the frame drawn whole");
+        }
+        Assert.True(heldFirst >= 15 && heldSecond >= 15, $"of 20 frames the first surface drew {heldFirst} and the second {heldSecond} onto the frame it held");
+        Assert.Equal(("changes", "changes", "whole"), (s.Held.Presenter.LastWay, second.Presenter.LastWay, s.Whole.Presenter.LastWay));
+        Assert.False(s.Whole.Presenter.DrewOnHeldSurface);
+        // the held surfaces drew the walker's two places; the whole one drew the whole screen's pictures
+        Assert.Equal(s.Held.Presenter.PixelsFilled, second.Presenter.PixelsFilled);
+        Assert.True(s.Whole.Presenter.PixelsFilled > 2 * s.Held.Presenter.PixelsFilled,
+            $"{s.Whole.Presenter.PixelsFilled} pixels filled on the surface drawn whole, {s.Held.Presenter.PixelsFilled} on the held one");
+    }
+
     [Fact]
     public void A_frame_fills_the_pixels_its_pictures_cover_on_the_screen()
     {
@@ -384,11 +418,11 @@ public class HeldSurfaceTests
         // half of it past the screen's left edge (the screen is -160 .. 160 wide)
         s.Picture("half out", new Vector2(-160, 0), new Vector2(30, 10), Color.white);
         s.Frame();
-        Assert.Equal(40 * 20 + 15 * 10, FramePresenter.PixelsFilled);
+        Assert.Equal(40 * 20 + 15 * 10, s.Whole.Presenter.PixelsFilled);
     }
 }
 
-/// <summary>The frame presenter's settings and plan are the process's: its tests run one at a time.</summary>
+/// <summary>The presenter's tests run one at a time: render textures released by one are freed by the next frame drawn anywhere.</summary>
 [CollectionDefinition(Name)]
 public sealed class FramePresenterCollection
 {

@@ -64,7 +64,7 @@ public class PresenterTests
         {
             Driver.Step(1f / 60f);
             Surface.Commands.Clear();
-            FramePresenter.Draw(PresentationWorld.Current.LastFrame, Surface);
+            Surface.Presenter.Draw(PresentationWorld.Current.LastFrame);
             return Surface.Commands.ToList();
         }
 
@@ -84,8 +84,8 @@ public class PresenterTests
         // the screen is cleared, not painted over; no pass into the texture, and no quad of it
         Assert.Equal("clear texture:hero", Kinds(calls));
         Assert.Equal(Stage.Grass, calls[0].Color);
-        Assert.Equal(0, FramePresenter.TargetPassesDrawn);
-        Assert.Equal(1, FramePresenter.StraightPictures);
+        Assert.Equal(0, s.Surface.Presenter.TargetPassesDrawn);
+        Assert.Equal(1, s.Surface.Presenter.StraightPictures);
         // the cell (texture pixels 0..512 x 512..1024) is the quad's 384..896 x 104..616 on screen; the figure
         // (206..306 x 718..818 in the texture) lands at 590..690 x 310..410, with the quad's tint
         var hero = calls[1];
@@ -112,11 +112,11 @@ public class PresenterTests
         if (throughTexture)
         {
             Assert.Equal("target:figures texture:hero texture:friend endtarget clear rendertexture:figures", Kinds(calls));
-            Assert.Equal(1, FramePresenter.TargetPassesDrawn);
+            Assert.Equal(1, s.Surface.Presenter.TargetPassesDrawn);
         }
         else
         {
-            Assert.Equal(0, FramePresenter.TargetPassesDrawn);
+            Assert.Equal(0, s.Surface.Presenter.TargetPassesDrawn);
             Assert.DoesNotContain(calls, c => c.Kind is "target" or "rendertexture");
             Assert.Equal(2, calls.Count(c => c.Kind == "texture"));
         }
@@ -137,7 +137,7 @@ public class PresenterTests
         s.Figure("friend", new Vector2(30, 0));                  // overlapping: shown only through the texture
         s.Quad.enabled = false;
         Assert.Equal("clear", Kinds(s.Frame()));
-        Assert.Equal(0, FramePresenter.TargetPassesDrawn);
+        Assert.Equal(0, s.Surface.Presenter.TargetPassesDrawn);
 
         // the camera goes off; the quad shows the texture: the kept content is drawn into it once
         s.FigureCamera.enabled = false;

@@ -51,7 +51,7 @@ public class ScreenWayTests
         w.Step(0.1f);
         var way = w.ScreenWay;
         Assert.NotNull(way);
-        Assert.Equal(RaylibDrawContext.KeepsWhatItShows, way != ScreenWayKind.Swap);
+        Assert.Equal(w.KeepsWhatItShows, way != ScreenWayKind.Swap);
         if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Assert.NotEqual(0u, (ulong)SharedImageCopy.LibraryWindow());
         for (int i = 0; i < 15; i++) w.Step(0.02f);
         Assert.Equal(way, w.ScreenWay);
