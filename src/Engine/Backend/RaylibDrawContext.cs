@@ -284,7 +284,7 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
     }
 
-    public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy)
+    public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null)
     {
         if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
             return false;
@@ -292,17 +292,27 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
         ox = (ox % w + w) % w;
         oy = (oy % h + h) % h;
+        int cx0 = 0, cy0 = 0, cx1 = w, cy1 = h;
+        if (within.HasValue)
+        {
+            var r = within.Value;
+            cx0 = Math.Max(0, (int)r.xMin); cy0 = Math.Max(0, (int)r.yMin); cx1 = Math.Min(w, (int)r.xMax); cy1 = Math.Min(h, (int)r.yMax);
+        }
         // the window's columns [0, w - ox) show the texture's [ox, w), the rest its [0, ox); rows alike
         for (int px = 0; px < 2; px++)
         for (int py = 0; py < 2; py++)
         {
             int x0 = px == 0 ? 0 : w - ox, x1 = px == 0 ? w - ox : w;
             int y0 = py == 0 ? 0 : h - oy, y1 = py == 0 ? h - oy : h;
+            x0 = Math.Max(x0, cx0); x1 = Math.Min(x1, cx1); y0 = Math.Max(y0, cy0); y1 = Math.Min(y1, cy1);
             if (x1 <= x0 || y1 <= y0) continue;
             if (!blit.Copy(rt.target.Id, x0 + ox - (px == 0 ? 0 : w), y0 + oy - (py == 0 ? 0 : h), x1 - x0, y1 - y0, x0, y0)) return false;
         }
-        pendingClear = null;
-        held = false;
+        if (!within.HasValue)
+        {
+            pendingClear = null;
+            held = false;
+        }
         return true;
     }
 

@@ -66,6 +66,7 @@ internal sealed class KeptPicture
     {
         this.presenter = presenter;
         layer = new PanLayer(presenter);
+        ground = new PanLayer(presenter);
     }
 
     readonly Dictionary<Key, Seen> last = new();
@@ -96,6 +97,11 @@ internal sealed class KeptPicture
     readonly List<bool> steady = new();
     // the still part of the camera's own pass, kept for pans (see PanLayer), and the surface frame it last followed
     readonly PanLayer layer;
+    // the part of the layer under everything that moves (the commands before the first of them): where something
+    // moves it is copied rather than drawn again; the commands it holds, kept from falling back at once
+    readonly PanLayer ground;
+    int groundCount;
+    int groundFrames;
     int layerFrame = -1;
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
@@ -131,6 +137,7 @@ internal sealed class KeptPicture
     internal void Drop()
     {
         layer.Drop();
+        ground.Drop();
         texture?.Release();
         texture = null;
         valid = false;
@@ -254,6 +261,7 @@ internal sealed class KeptPicture
         if (onSurface) return DrawOnSurface(commands, size, clearColor, ctx);
         heldFrame = -1;
         layer.Invalidate();
+        ground.Invalidate();
         if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
         {
             LastWay = Way.Whole;
@@ -372,6 +380,25 @@ internal sealed class KeptPicture
 
     readonly List<int> near = new();
 
+    // each region: the ground copied from its layer, then the commands after it that cross the region, in order, clipped to it
+    void DrawOverGround(List<Rect> areas, List<DrawCommand> commands, int n, DrawContext ctx)
+    {
+        var all = CollectionsMarshal.AsSpan(commands);
+        foreach (var region in areas)
+        {
+            ground.Show(ctx, region);
+            ctx.PushClip(region);
+            for (int i = groundCount; i < n; i++)
+                if (Overlap(bounds[i], region))
+                {
+                    presenter.DrawKeptCommand(ctx, all[i], false, region);
+                    LiveCommands++;
+                }
+            ctx.PopClip();
+            LivePixels += (long)(region.width * region.height);
+        }
+    }
+
     // the surface is the picture: the rectangles where this frame differs from the one it holds drawn again
     bool DrawOnSurface(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx)
     {
@@ -392,15 +419,24 @@ internal sealed class KeptPicture
         {
             // the layer drawn up to date where it is behind, shown, and what moves and the interface drawn over it;
             // while it is far behind (the first frames of a drag after a zoom) the frame before is moved instead
-            if (DebugPan) Console.WriteLine($"LAYER shift {shift} behind {layer.BehindArea} steady {steady.Count(x => x)} own {own} n {n}");
             if (layer.BehindArea <= RedrawShare * w * h)
             {
                 layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
+                if (ground.BehindArea <= RedrawShare * w * h) ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
+                else ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
                 if (Layered(commands, n, screen, clearColor, ctx)) return true;
             }
-            else layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+            else
+            {
+                layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+                ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+            }
         }
-        else if (!whole) layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+        else if (!whole)
+        {
+            layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+            ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+        }
         // the camera panned: what the surface holds is moved with it, and only the edge it uncovers and what did not
         // move with it are drawn again, where that is less than drawing where the frame changed
         if (heldBefore && shiftFound && Pan(commands, n, screen, clearColor, ctx, Math.Min(changedArea, RedrawShare * w * h))) return true;
@@ -446,9 +482,15 @@ internal sealed class KeptPicture
             }
             steady.Add(i < own && frames >= Settle && all[i].Points == null);
         }
-        if (layerFrame != ctx.SurfaceFrame - 1) layer.Invalidate();
+        if (layerFrame != ctx.SurfaceFrame - 1) { layer.Invalidate(); ground.Invalidate(); }
         layerFrame = ctx.SurfaceFrame;
         layer.Follow(keys, bounds, steady, own, dx, dy, w, h, clearColor);
+        // the ground: the commands before the first that moves; it falls back at once and grows again only after a
+        // while (walkers passing each other in the drawing order would have it drawn in and out every frame)
+        int first = 0;
+        while (first < own && steady[first]) first++;
+        if (first < groundCount || ++groundFrames >= Settle) { groundCount = first; groundFrames = 0; }
+        ground.Follow(keys, bounds, steady, groundCount, dx, dy, w, h, clearColor);
     }
 
     // the pan layer shown, the own pass drawn again over it where it moves, the passes over it drawn as they are
@@ -459,22 +501,14 @@ internal sealed class KeptPicture
         for (int i = 0; i < own; i++)
             if (!steady[i]) panRegions.Add(bounds[i]);
         Gather(panRegions, screen);
-        long f0 = presenter.PixelsFilled;
-        DrawAgain(panRegions, commands, own, clearColor, ctx);
-        long f1 = presenter.PixelsFilled;
+        if (ground.Current) DrawOverGround(panRegions, commands, own, ctx);
+        else DrawAgain(panRegions, commands, own, clearColor, ctx);
         var all = CollectionsMarshal.AsSpan(commands);
-        if (DebugPan)
-        {
-            var big = Enumerable.Range(0, own).Where(i => !steady[i]).OrderByDescending(i => bounds[i].width * bounds[i].height).Take(8)
-                .Select(i => $"{commands[i].Source?.GetType().Name}/{(commands[i].Source as Component)?.ondraObject?.name} {commands[i].Kind} {bounds[i].x},{bounds[i].y},{bounds[i].width}x{bounds[i].height} a={commands[i].Color.a}");
-            Console.WriteLine("HUD " + string.Join(" | ", big) + " live " + string.Join(" ", panRegions.Select(r => $"{r.width}x{r.height}")));
-        }
         for (int i = own; i < n; i++)
         {
             presenter.DrawKeptCommand(ctx, all[i], false, screen);
             LiveCommands++;
         }
-        if (DebugPan) Console.WriteLine($"FILL live {f1 - f0} over {presenter.PixelsFilled - f1} layer {layer.Drawn} regions {panRegions.Count} area {panRegions.Sum(r => r.width * r.height)}");
         panRegions.Clear();
         panRegions.Add(screen);
         ctx.ShowOnly(panRegions);
@@ -532,7 +566,6 @@ internal sealed class KeptPicture
         if (edges.Item1.width > 0) panRegions.Add(edges.Item1);
         if (edges.Item2.height > 0) panRegions.Add(edges.Item2);
         if (!ctx.ShiftSurface(dx, dy)) return false;
-        if (DebugPan) Console.WriteLine("PAN " + n + " moved " + shifted + " unchanged " + unchanged + " area " + area + " : " + string.Join(" ", panRegions.Select(r => $"{r.x},{r.y},{r.width}x{r.height}")));
         DrawAgain(panRegions, commands, n, clearColor, ctx);
         panRegions.Clear();
         panRegions.Add(screen);
@@ -541,7 +574,6 @@ internal sealed class KeptPicture
         return true;
     }
 
-    static readonly bool DebugPan = Environment.GetEnvironmentVariable("PAN_DEBUG") == "1";
     static Rect Shifted(Rect r, int dx, int dy) => new(r.x + dx, r.y + dy, r.width, r.height);
 
     /// <summary>

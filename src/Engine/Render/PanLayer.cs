@@ -207,8 +207,8 @@ internal sealed class PanLayer
         }
     }
 
-    /// <summary>Shows the texture on the whole surface at the view's turn; false when the surface cannot.</summary>
-    public bool Show(DrawContext ctx) => Current && ctx.DrawKeptTurned(texture, ox, oy);
+    /// <summary>Shows the texture on the whole surface (or inside <paramref name="within"/>) at the view's turn; false when the surface cannot.</summary>
+    public bool Show(DrawContext ctx, Rect? within = null) => Current && ctx.DrawKeptTurned(texture, ox, oy, within);
 
     /// <summary>Forgets what the texture holds (it is drawn again whole when next needed).</summary>
     public void Invalidate() => valid = false;

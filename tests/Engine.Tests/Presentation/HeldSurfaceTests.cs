@@ -57,13 +57,14 @@ public class HeldSurfaceTests
         /// <summary>Whether render textures are shown turned around (off: the surface cannot, as where no copy is offered).</summary>
         public bool Turns = true;
 
-        public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy)
+        public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null)
         {
             if (!Turns || !targets.TryGetValue(texture, out var t)) return false;
-            for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+            var r = within ?? new Rect(0, 0, W, H);
+            for (int y = Math.Max(0, (int)r.yMin); y < Math.Min(H, (int)r.yMax); y++)
+            for (int x = Math.Max(0, (int)r.xMin); x < Math.Min(W, (int)r.xMax); x++)
                 Pixels[y * W + x] = t[((y + oy) % H + H) % H * W + ((x + ox) % W + W) % W];
-            held = pending = false;
+            if (!within.HasValue) held = pending = false;
             return true;
         }
 
