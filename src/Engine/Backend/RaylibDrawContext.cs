@@ -473,11 +473,14 @@ internal sealed class RaylibDrawContext : DrawContext
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadTexture(old.tex);
+                uploaded.RemoveAll(u => u.Id == old.tex.Id);
+                PictureBytes -= 4L * old.w * old.h;
             }
             uint id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
+            PictureBytes += 4L * t.width * t.height;
             t.gpu = g = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = 0 };
         }
         else if (g.rows >= g.h)
@@ -492,6 +495,15 @@ internal sealed class RaylibDrawContext : DrawContext
         g.rows += band;
         return g.rows >= g.h;
     }
+
+    /// <summary>
+    /// Bytes of pictures this window sent to the graphics card and holds there (four a pixel; under the software
+    /// renderer they are the process's own memory): a picture is sent the first time it is drawn and kept while the window is open.
+    /// </summary>
+    public long PictureBytes { get; private set; }
+
+    /// <summary>Pictures this window holds on the graphics card.</summary>
+    public int PictureCount => uploaded.Count;
 
     unsafe RlTexture Upload(Texture2D t)
     {
@@ -509,6 +521,8 @@ internal sealed class RaylibDrawContext : DrawContext
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(old.tex);
+            uploaded.RemoveAll(u => u.Id == old.tex.Id);
+            PictureBytes -= 4L * old.w * old.h;
         }
         fixed (byte* p = t.GetRawTextureData())
         {
@@ -516,6 +530,7 @@ internal sealed class RaylibDrawContext : DrawContext
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
+            PictureBytes += 4L * t.width * t.height;
             t.gpu = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = t.height };
             return tex;
         }
