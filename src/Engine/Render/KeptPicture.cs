@@ -417,13 +417,14 @@ internal sealed class KeptPicture
         FollowLayer(commands, panning ? (int)shift.X : 0, panning ? (int)shift.Y : 0, w, h, clearColor, ctx);
         if (panning)
         {
-            // the layer drawn up to date where it is behind, shown, and what moves and the interface drawn over it;
-            // while it is far behind (the first frames of a drag after a zoom) the frame before is moved instead
-            if (layer.BehindArea <= RedrawShare * w * h)
+            // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
+            // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
+            // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
+            // up by a share a frame
+            if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
             {
                 layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
-                if (ground.BehindArea <= RedrawShare * w * h) ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
-                else ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+                ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
                 if (Layered(commands, n, screen, clearColor, ctx)) return true;
             }
             else

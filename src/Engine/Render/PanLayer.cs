@@ -57,6 +57,17 @@ internal sealed class PanLayer
         edges.Clear();
     }
 
+    /// <summary>Area of the view the texture is behind on apart from the edges pans uncovered, in pixels.</summary>
+    public float BacklogArea
+    {
+        get
+        {
+            float a = 0;
+            foreach (var r in behind) a += r.width * r.height;
+            return a;
+        }
+    }
+
     /// <summary>Area of the view the texture is behind on, in pixels.</summary>
     public float BehindArea
     {
