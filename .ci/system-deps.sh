@@ -8,7 +8,9 @@ have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 need=()
 for arg in "$@"; do
   case "$arg" in
-    --with-xvfb) command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth) ;;
+    --with-xvfb) command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+      # bench/play-timing.sh plays drags, wheel steps and taps on the virtual screen with it
+      command -v xdotool >/dev/null 2>&1 || need+=(xdotool) ;;
     --with-postgres) ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql) ;;
   esac
 done

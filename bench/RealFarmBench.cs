@@ -387,11 +387,15 @@ public class RealFarmBench : WindowFrameCases
         ctrl.ZoomAbout(new Vector2(Screen.width / 2f, Screen.height / 2f), dir * 4f);
     }
 
-    /// <summary>How the window drew a second of frames while <paramref name="move"/> ran before each.</summary>
+    /// <summary>
+    /// How the window drew a second of frames while <paramref name="move"/> ran before each: for each way the frames
+    /// it drew, their time and where it went (the update, our drawing calls, the driver finishing them, the show).
+    /// </summary>
     string Ways(Action move)
     {
-        var ways = new Dictionary<string, (int count, double ms)>();
+        var ways = new Dictionary<string, (int count, double ms, double update, double draw, double driver, double show)>();
         long pixels = 0;
+        window.TimeStages = true;
         for (int i = 0; i < 120; i++)
         {
             move();
@@ -399,11 +403,19 @@ public class RealFarmBench : WindowFrameCases
             window.Step(1f / 60f);
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var w = window.Presenter.LastWay;
-            var (count, sum) = ways.GetValueOrDefault(w);
-            ways[w] = (count + 1, sum + ms);
+            var s = window.LastStages;
+            var o = ways.GetValueOrDefault(w);
+            ways[w] = (o.count + 1, o.ms + ms, o.update + s.Update, o.draw + s.Draw, o.driver + s.Driver, o.show + s.Swap);
             pixels += window.Presenter.PixelsFilled;
         }
-        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv => kv.Value.count + " " + kv.Key + " (" + (kv.Value.ms / kv.Value.count).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each)"))
+        window.TimeStages = false;
+        static string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv =>
+            {
+                var v = kv.Value;
+                int n = v.count;
+                return n + " " + kv.Key + " (" + F(v.ms / n) + " ms each: update " + F(v.update / n) + ", drawing " + F(v.draw / n) + ", driver " + F(v.driver / n) + ", show " + F(v.show / n) + ")";
+            }))
             + ", " + pixels / 120 + " pixels filled a frame";
     }
 

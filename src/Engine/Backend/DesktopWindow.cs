@@ -210,6 +210,7 @@ public static class DesktopWindow
                         started = started, moment = platform.presentAt, finished = platform.finishedAt, woke = pacer.LastWokeAt, wokeLate = pacer.LastWokeLate,
                         waitEnd = platform.waitEndAt, shown = platform.shownAt, runDelay = ThreadRunDelay.Seconds(),
                     });
+                    platform.frameLog.Pictures = (platform.draw.PictureCount, platform.draw.PictureBytes);
                     platform.frameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, platform.draw.Presenter.PixelsFilled,
                         platform.draw.Presenter.KeptPicturesShown > 0, platform.draw.Presenter.LastWay);

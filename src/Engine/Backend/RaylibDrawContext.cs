@@ -284,6 +284,38 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
     }
 
+    public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null)
+    {
+        if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        ox = (ox % w + w) % w;
+        oy = (oy % h + h) % h;
+        int cx0 = 0, cy0 = 0, cx1 = w, cy1 = h;
+        if (within.HasValue)
+        {
+            var r = within.Value;
+            cx0 = Math.Max(0, (int)r.xMin); cy0 = Math.Max(0, (int)r.yMin); cx1 = Math.Min(w, (int)r.xMax); cy1 = Math.Min(h, (int)r.yMax);
+        }
+        // the window's columns [0, w - ox) show the texture's [ox, w), the rest its [0, ox); rows alike
+        for (int px = 0; px < 2; px++)
+        for (int py = 0; py < 2; py++)
+        {
+            int x0 = px == 0 ? 0 : w - ox, x1 = px == 0 ? w - ox : w;
+            int y0 = py == 0 ? 0 : h - oy, y1 = py == 0 ? h - oy : h;
+            x0 = Math.Max(x0, cx0); x1 = Math.Min(x1, cx1); y0 = Math.Max(y0, cy0); y1 = Math.Min(y1, cy1);
+            if (x1 <= x0 || y1 <= y0) continue;
+            if (!blit.Copy(rt.target.Id, x0 + ox - (px == 0 ? 0 : w), y0 + oy - (py == 0 ? 0 : h), x1 - x0, y1 - y0, x0, y0)) return false;
+        }
+        if (!within.HasValue)
+        {
+            pendingClear = null;
+            held = false;
+        }
+        return true;
+    }
+
     // A pan is drawn on a copy of the window kept in two textures of its size: reading the window itself is slow
     // (it waits for the screen server's copy), so the frame before is read from the window only at a drag's first
     // frame; each frame of the drag moves the copy from one texture into the other, is drawn there and copied to
@@ -441,11 +473,14 @@ internal sealed class RaylibDrawContext : DrawContext
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadTexture(old.tex);
+                uploaded.RemoveAll(u => u.Id == old.tex.Id);
+                PictureBytes -= 4L * old.w * old.h;
             }
             uint id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
             var tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
+            PictureBytes += 4L * t.width * t.height;
             t.gpu = g = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = 0 };
         }
         else if (g.rows >= g.h)
@@ -460,6 +495,15 @@ internal sealed class RaylibDrawContext : DrawContext
         g.rows += band;
         return g.rows >= g.h;
     }
+
+    /// <summary>
+    /// Bytes of pictures this window sent to the graphics card and holds there (four a pixel; under the software
+    /// renderer they are the process's own memory): a picture is sent the first time it is drawn and kept while the window is open.
+    /// </summary>
+    public long PictureBytes { get; private set; }
+
+    /// <summary>Pictures this window holds on the graphics card.</summary>
+    public int PictureCount => uploaded.Count;
 
     unsafe RlTexture Upload(Texture2D t)
     {
@@ -477,6 +521,8 @@ internal sealed class RaylibDrawContext : DrawContext
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(old.tex);
+            uploaded.RemoveAll(u => u.Id == old.tex.Id);
+            PictureBytes -= 4L * old.w * old.h;
         }
         fixed (byte* p = t.GetRawTextureData())
         {
@@ -484,6 +530,7 @@ internal sealed class RaylibDrawContext : DrawContext
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
+            PictureBytes += 4L * t.width * t.height;
             t.gpu = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = t.height };
             return tex;
         }
@@ -790,6 +837,29 @@ sealed class FramebufferCopy
             glBlitFramebuffer(sx0, sy0, sx1, sy1, sx0 + dx, sy0 + dy, sx1 + dx, sy1 + dy, ColorBufferBit, Nearest);
             glBindFramebuffer(ReadFramebuffer, 0);
             glBindFramebuffer(DrawFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies a <paramref name="width"/> x <paramref name="height"/> rectangle of framebuffer <paramref name="from"/> at
+    /// (<paramref name="x"/>, <paramref name="y"/>) onto the window's at (<paramref name="toX"/>, <paramref name="toY"/>),
+    /// GL's rows (bottom-up). False when the copy is not available (nothing was drawn then).
+    /// </summary>
+    public bool Copy(uint from, int x, int y, int width, int height, int toX, int toY)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, from);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            glBlitFramebuffer(x, y, x + width, y + height, toX, toY, toX + width, toY + height, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)

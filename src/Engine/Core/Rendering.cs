@@ -62,6 +62,14 @@ public abstract class DrawContext
     public virtual void DrawKept(RenderTexture texture) { }
 
     /// <summary>
+    /// Replaces the whole surface with a render texture of its size turned around by whole pixels, pixel for pixel (no
+    /// blending): surface pixel (x, y) shows the texture's pixel ((x + ox) mod width, (y + oy) mod height), y up. A
+    /// picture kept that way moves with a pan by changing the turn alone. Only the surface's whole pixels inside
+    /// <paramref name="within"/> when given. False when the surface cannot (nothing drawn then).
+    /// </summary>
+    public virtual bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null) => false;
+
+    /// <summary>
     /// Frames this surface has begun (a surface that keeps what it shows counts them, so that a picture
     /// drawn onto it can tell whether the frame before was its own).
     /// </summary>

@@ -11,7 +11,10 @@ internal sealed class WindowFrameLog
 {
     // the running second
     double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
-    int frames, keptFrames, shiftedFrames, wholeFrames;
+    int frames, keptFrames, shiftedFrames, layeredFrames, wholeFrames;
+
+    /// <summary>The pictures the window holds on the graphics card, and their bytes (the second's line says them).</summary>
+    internal (int count, long bytes) Pictures { get; set; }
     double maxInterval, workSum, workMax, lateMax, answerMax;
     double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
     // the parts of the frame now ending (given just before it ends)
@@ -131,7 +134,7 @@ internal sealed class WindowFrameLog
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
     /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
     /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture,
-    /// <paramref name="way"/> how its kept screen pass was drawn (whole, kept, changes, shifted: a pan moved the frame before).
+    /// <paramref name="way"/> how its kept screen pass was drawn (whole, kept, changes, shifted: a pan moved the frame before; layered: a pan showed the pan layer).
     /// </summary>
     internal void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0, bool kept = false, string way = null)
     {
@@ -169,16 +172,17 @@ internal sealed class WindowFrameLog
             pixelSum += pixels;
             if (kept) keptFrames++;
             if (way == "shifted") shiftedFrames++;
+            if (way == "layered") layeredFrames++;
             else if (way == null || way == "whole") wholeFrames++;
             allocMax = Math.Max(allocMax, allocated);
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             FrameLog.Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} shifted-frames={shiftedFrames} whole-frames={wholeFrames} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} shifted-frames={shiftedFrames} layered-frames={layeredFrames} whole-frames={wholeFrames} pictures={Pictures.count} picture-mb={Pictures.bytes / 1048576.0:0.0} scene={scene}"));
             gcPauseAtSecond = gcPause;
             Array.Clear(wokeCounts);
             secondStart = now;
-            frames = keptFrames = shiftedFrames = wholeFrames = 0;
+            frames = keptFrames = shiftedFrames = layeredFrames = wholeFrames = 0;
             maxInterval = workSum = workMax = lateMax = answerMax = 0;
             updateSum = updateMax = recordSum = recordMax = drawSum = drawMax = finishSum = finishMax = wokeMax = 0;
             allocSum = allocMax = pixelSum = 0;

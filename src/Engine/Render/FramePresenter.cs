@@ -156,12 +156,13 @@ public sealed class FramePresenter
                     }
                     bool onSurface = ctx.KeepsSurface && over == passes.Count - 1 - p;
                     var picture = PictureOf(pass.Camera);
-                    bool drawn = picture.Draw(commands, pass.Size, pass.Clear.Value, ctx, onSurface);
+                    bool drawn = picture.Draw(commands, pass.Commands.Count, pass.Size, pass.Clear.Value, ctx, onSurface);
                     LastWay = picture.LastWay switch
                     {
                         KeptPicture.Way.Kept => "kept",
                         KeptPicture.Way.Changes => "changes",
                         KeptPicture.Way.Shifted => "shifted",
+                        KeptPicture.Way.Layered => "layered",
                         _ => "whole",
                     };
                     if (drawn)

@@ -29,7 +29,7 @@ internal sealed class KeptPicture
     const float LiveShare = 0.5f;
     const int MaxRegions = 12;
 
-    readonly struct Key : IEquatable<Key>
+    internal readonly struct Key : IEquatable<Key>
     {
         public readonly object Source;
         public readonly int Index;
@@ -49,6 +49,8 @@ internal sealed class KeptPicture
         public int Same;
         /// <summary>Its place in its frame's drawing order.</summary>
         public int Order;
+        /// <summary>Frames in a row it was drawn the same or moved with the view's pan.</summary>
+        public int Steady;
     }
 
     /// <summary>
@@ -60,7 +62,12 @@ internal sealed class KeptPicture
     // the presenter of the surface this picture is kept for
     readonly FramePresenter presenter;
 
-    internal KeptPicture(FramePresenter presenter) => this.presenter = presenter;
+    internal KeptPicture(FramePresenter presenter)
+    {
+        this.presenter = presenter;
+        layer = new PanLayer(presenter);
+        ground = new PanLayer(presenter);
+    }
 
     readonly Dictionary<Key, Seen> last = new();
     readonly Dictionary<Key, Seen> inPicture = new();
@@ -84,6 +91,18 @@ internal sealed class KeptPicture
     // commands drawn the same as in the frame before (the interface over a panned farm)
     int unchanged;
     readonly List<bool> moved = new();
+    // for each command: drawn the same as in the frame before (in the same order), and its steady frames before this one
+    readonly List<bool> sameNow = new();
+    readonly List<int> steadyBefore = new();
+    readonly List<bool> steady = new();
+    // the still part of the camera's own pass, kept for pans (see PanLayer), and the surface frame it last followed
+    readonly PanLayer layer;
+    // the part of the layer under everything that moves (the commands before the first of them): where something
+    // moves it is copied rather than drawn again; the commands it holds, kept from falling back at once
+    readonly PanLayer ground;
+    int groundCount;
+    int groundFrames;
+    int layerFrame = -1;
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
     readonly Dictionary<object, int> counts = new(ReferenceEqualityComparer.Instance);
@@ -91,6 +110,8 @@ internal sealed class KeptPicture
     Color clear;
     bool valid;
     int frame;
+    // commands of the camera's own pass (the rest are the passes drawn over it)
+    int own;
     // the surface frame this picture last drew whole or brought up to date on a surface that holds what it shows (-1: none)
     int heldFrame = -1;
     Vector2 heldSize;
@@ -115,6 +136,8 @@ internal sealed class KeptPicture
     /// <summary>Lets go of the picture (its camera is gone; the texture is freed by the next frame).</summary>
     internal void Drop()
     {
+        layer.Drop();
+        ground.Drop();
         texture?.Release();
         texture = null;
         valid = false;
@@ -130,13 +153,22 @@ internal sealed class KeptPicture
     /// picture: only the rectangles where this frame differs from that one are drawn again, and shown. False
     /// when the commands are to be drawn as they are (most of them moved); nothing is drawn then.
     /// </summary>
-    public bool Draw(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx, bool onSurface)
+    public bool Draw(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx, bool onSurface) =>
+        Draw(commands, commands.Count, size, clearColor, ctx, onSurface);
+
+    /// <summary>
+    /// As <see cref="Draw(List{DrawCommand}, Vector2, Color, DrawContext, bool)"/>, where the first <paramref name="own"/>
+    /// commands are the camera's own pass and the rest the passes drawn over it (the interface): a pan keeps the
+    /// still part of the own pass apart from the rest (see <see cref="PanLayer"/>).
+    /// </summary>
+    public bool Draw(List<DrawCommand> commands, int own, Vector2 size, Color clearColor, DrawContext ctx, bool onSurface)
     {
         frame++;
         int n = commands.Count;
         (keys, keysBefore) = (keysBefore, keys);
         keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
-        moved.Clear(); before.Clear();
+        moved.Clear(); before.Clear(); sameNow.Clear(); steadyBefore.Clear(); steady.Clear();
+        this.own = Math.Min(own, n);
         shiftFound = false;
         shifted = unchanged = 0;
         unnamedBefore.Clear();
@@ -162,8 +194,8 @@ internal sealed class KeptPicture
             var key = new Key(c.Source, index);
             int version = VersionOf(c.Texture);
             var b = Reach(c);
-            int same = 0;
-            bool movedBy = false;
+            int same = 0, steadyWas = 0;
+            bool movedBy = false, sameHere = false;
             var was = default(Rect);
             if (c.Source == null)
             {
@@ -178,6 +210,8 @@ internal sealed class KeptPicture
                 if (known && seen.Frame != frame && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
                 {
                     same = seen.Same + 1;
+                    steadyWas = seen.Steady;
+                    sameHere = seen.Order >= latest;
                     // drawn the same but now over something it was under before: where they meet changed
                     if (seen.Order < latest) changed.Add(b);
                     latest = Math.Max(latest, seen.Order);
@@ -200,13 +234,15 @@ internal sealed class KeptPicture
                         if (seen.TextureVersion == version && Keepable(c, ctx) && Moved(seen.Command, c, out var d) && seen.Order >= latest)
                         {
                             if (!shiftFound) { shiftFound = true; shift = d; }
-                            if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); }
+                            if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
                     }
                     seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
                 }
             }
             moved.Add(movedBy);
+            sameNow.Add(sameHere);
+            steadyBefore.Add(steadyWas);
             before.Add(was);
             bool isStill = same >= Settle;
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
@@ -224,6 +260,8 @@ internal sealed class KeptPicture
         if (last.Count > 4 * n + 64) Forget();
         if (onSurface) return DrawOnSurface(commands, size, clearColor, ctx);
         heldFrame = -1;
+        layer.Invalidate();
+        ground.Invalidate();
         if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
         {
             LastWay = Way.Whole;
@@ -342,6 +380,25 @@ internal sealed class KeptPicture
 
     readonly List<int> near = new();
 
+    // each region: the ground copied from its layer, then the commands after it that cross the region, in order, clipped to it
+    void DrawOverGround(List<Rect> areas, List<DrawCommand> commands, int n, DrawContext ctx)
+    {
+        var all = CollectionsMarshal.AsSpan(commands);
+        foreach (var region in areas)
+        {
+            ground.Show(ctx, region);
+            ctx.PushClip(region);
+            for (int i = groundCount; i < n; i++)
+                if (Overlap(bounds[i], region))
+                {
+                    presenter.DrawKeptCommand(ctx, all[i], false, region);
+                    LiveCommands++;
+                }
+            ctx.PopClip();
+            LivePixels += (long)(region.width * region.height);
+        }
+    }
+
     // the surface is the picture: the rectangles where this frame differs from the one it holds drawn again
     bool DrawOnSurface(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx)
     {
@@ -355,6 +412,32 @@ internal sealed class KeptPicture
         heldFrame = ctx.SurfaceFrame;
         heldSize = size;
         clear = clearColor;
+        // a pan: most of the camera's own pass moved by one whole-pixel shift (not one walker stepping by whole pixels)
+        bool panning = heldBefore && shiftFound && shifted >= (n - unchanged) * StillShare && shifted >= own * StillShare;
+        FollowLayer(commands, panning ? (int)shift.X : 0, panning ? (int)shift.Y : 0, w, h, clearColor, ctx);
+        if (panning)
+        {
+            // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
+            // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
+            // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
+            // up by a share a frame
+            if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
+            {
+                layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
+                ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
+                if (Layered(commands, n, screen, clearColor, ctx)) return true;
+            }
+            else
+            {
+                layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+                ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+            }
+        }
+        else if (!whole)
+        {
+            layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+            ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+        }
         // the camera panned: what the surface holds is moved with it, and only the edge it uncovers and what did not
         // move with it are drawn again, where that is less than drawing where the frame changed
         if (heldBefore && shiftFound && Pan(commands, n, screen, clearColor, ctx, Math.Min(changedArea, RedrawShare * w * h))) return true;
@@ -370,6 +453,70 @@ internal sealed class KeptPicture
         return true;
     }
 
+    /// <summary>Share of the screen a frame that is not a pan draws of what the pan layer is behind on.</summary>
+    const float LayerBudget = 1f / 6f;
+
+    // the commands of the own pass that go into the pan layer (the same, or on a pan moved with it, for Settle frames
+    // in a row; lines and unnamed commands never), their steady frames brought up to date; the layer follows the frame
+    void FollowLayer(List<DrawCommand> commands, int dx, int dy, int w, int h, Color clearColor, DrawContext ctx)
+    {
+        bool pan = dx != 0 || dy != 0;
+        var all = CollectionsMarshal.AsSpan(commands);
+        // the edges the pan uncovers, in screen pixels
+        var edgeX = dx > 0 ? new Rect(0, 0, dx, h) : dx < 0 ? new Rect(w + dx, 0, -dx, h) : default;
+        var edgeY = dy > 0 ? new Rect(0, 0, w, dy) : dy < 0 ? new Rect(0, h + dy, w, -dy) : default;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            int frames = 0;
+            // what comes into view over the edge a pan uncovers (not drawn in the frame before) is taken for ground
+            // that stands still: it goes into the layer at once, and leaves it if it moves after all
+            bool entering = pan && before[i].width <= 0 && before[i].height <= 0 && (Overlap(bounds[i], edgeX) || Overlap(bounds[i], edgeY));
+            if (key.Source != null && (entering || (pan ? moved[i] : sameNow[i])))
+            {
+                ref var seen = ref CollectionsMarshal.GetValueRefOrNullRef(last, key);
+                if (!Unsafe.IsNullRef(ref seen))
+                {
+                    frames = entering ? Settle : steadyBefore[i] + 1;
+                    seen.Steady = frames;
+                }
+            }
+            steady.Add(i < own && frames >= Settle && all[i].Points == null);
+        }
+        if (layerFrame != ctx.SurfaceFrame - 1) { layer.Invalidate(); ground.Invalidate(); }
+        layerFrame = ctx.SurfaceFrame;
+        layer.Follow(keys, bounds, steady, own, dx, dy, w, h, clearColor);
+        // the ground: the commands before the first that moves; it falls back at once and grows again only after a
+        // while (walkers passing each other in the drawing order would have it drawn in and out every frame)
+        int first = 0;
+        while (first < own && steady[first]) first++;
+        if (first < groundCount || ++groundFrames >= Settle) { groundCount = first; groundFrames = 0; }
+        ground.Follow(keys, bounds, steady, groundCount, dx, dy, w, h, clearColor);
+    }
+
+    // the pan layer shown, the own pass drawn again over it where it moves, the passes over it drawn as they are
+    bool Layered(List<DrawCommand> commands, int n, Rect screen, Color clearColor, DrawContext ctx)
+    {
+        if (!layer.Show(ctx)) return false;
+        panRegions.Clear();
+        for (int i = 0; i < own; i++)
+            if (!steady[i]) panRegions.Add(bounds[i]);
+        Gather(panRegions, screen);
+        if (ground.Current) DrawOverGround(panRegions, commands, own, ctx);
+        else DrawAgain(panRegions, commands, own, clearColor, ctx);
+        var all = CollectionsMarshal.AsSpan(commands);
+        for (int i = own; i < n; i++)
+        {
+            presenter.DrawKeptCommand(ctx, all[i], false, screen);
+            LiveCommands++;
+        }
+        panRegions.Clear();
+        panRegions.Add(screen);
+        ctx.ShowOnly(panRegions);
+        LastWay = Way.Layered;
+        return true;
+    }
+
     /// <summary>How the last frame of a kept picture was drawn.</summary>
     public enum Way
     {
@@ -381,6 +528,8 @@ internal sealed class KeptPicture
         Changes,
         /// <summary>The frame before moved by whole pixels on the surface (a pan), its uncovered edge and what did not move with it drawn again.</summary>
         Shifted,
+        /// <summary>The still part of the own pass shown from the pan layer, what moves and the interface drawn over it.</summary>
+        Layered,
     }
 
     /// <summary>How the last frame of a kept picture was drawn.</summary>
@@ -501,7 +650,7 @@ internal sealed class KeptPicture
     // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (the
     // closest joined), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
     // screen; their area
-    static float Merge(List<Rect> dirty, Rect screen)
+    internal static float Merge(List<Rect> dirty, Rect screen)
     {
         for (int i = dirty.Count - 1; i >= 0; i--)
         {
@@ -548,6 +697,66 @@ internal sealed class KeptPicture
         return area;
     }
 
+    /// <summary>At most this many rectangles are drawn again over the pan layer.</summary>
+    const int MaxLiveRegions = 32;
+
+    /// <summary>
+    /// Rectangles drawn again over a picture that each draw whole (cleared and drawn in order), so that they may
+    /// overlap: in whole pixels with a pixel's margin, inside the screen, two joined only where their union adds
+    /// little to what they cover apart (a crowd of walkers stays a few small rectangles, not the box around them),
+    /// at most <see cref="MaxLiveRegions"/> of them (the closest joined).
+    /// </summary>
+    internal static void Gather(List<Rect> rects, Rect screen)
+    {
+        for (int i = rects.Count - 1; i >= 0; i--)
+        {
+            var r = rects[i];
+            r = Rect.MinMaxRect(Math.Max(MathF.Floor(r.xMin) - 1, screen.xMin), Math.Max(MathF.Floor(r.yMin) - 1, screen.yMin),
+                Math.Min(MathF.Ceiling(r.xMax) + 1, screen.xMax), Math.Min(MathF.Ceiling(r.yMax) + 1, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) rects.RemoveAt(i);
+            else rects[i] = r;
+        }
+        if (rects.Count > 8 * MaxLiveRegions)
+        {
+            var all = rects[0];
+            for (int i = 1; i < rects.Count; i++) all = Union(all, rects[i]);
+            rects.Clear();
+            rects.Add(all);
+            return;
+        }
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = 0; i < rects.Count && !joined; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var a = rects[i]; var b = rects[j];
+                var u = Union(a, b);
+                // one inside the other, or the union little more than the two
+                if (u.width * u.height > 1.25f * (a.width * a.height + b.width * b.height)) continue;
+                rects[i] = u;
+                rects.RemoveAt(j);
+                joined = true;
+                break;
+            }
+        }
+        while (rects.Count > MaxLiveRegions)
+        {
+            int bi = 0, bj = 1;
+            float best = float.MaxValue;
+            for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var u = Union(rects[i], rects[j]);
+                float added = u.width * u.height - rects[i].width * rects[i].height - rects[j].width * rects[j].height;
+                if (added < best) { best = added; bi = i; bj = j; }
+            }
+            rects[bi] = Union(rects[bi], rects[bj]);
+            rects.RemoveAt(bj);
+        }
+    }
+
     // overlapping rectangles joined until none overlap
     static void Join(List<Rect> dirty)
     {
@@ -580,7 +789,7 @@ internal sealed class KeptPicture
     static Rect Union(Rect a, Rect b) =>
         Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
 
-    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+    internal static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     static int VersionOf(Texture t) => t switch { Texture2D a => a.version, RenderTexture r => r.contentVersion, _ => 0 };
 

@@ -13,12 +13,17 @@ public class HeldSurfaceTests
 {
     /// <summary>
     /// Pixels of upright flat quads (a textured one takes its texture's first pixel, tinted), blended over what is
-    /// there, inside the clips; held from one frame to the next unless <see cref="Keeps"/> is off.
+    /// there, inside the clips; held from one frame to the next unless <see cref="Keeps"/> is off. Render textures
+    /// of its size are drawn into and shown turned around as a window shows them.
     /// </summary>
     sealed class PixelSurface : DrawContext
     {
         public readonly int W, H;
         public readonly Color[] Pixels;
+        readonly Dictionary<RenderTexture, Color[]> targets = new();
+        // where drawing goes: the surface's pixels, or a render texture's between BeginTarget and EndTarget
+        Color[] into;
+        Stack<Rect> outerClips;
         readonly Stack<Rect> clips = new();
         public bool Keeps = true;
         bool held, drawnLast, pending;
@@ -30,6 +35,37 @@ public class HeldSurfaceTests
             W = w;
             H = h;
             Pixels = new Color[w * h];
+            into = Pixels;
+        }
+
+        public override void BeginTarget(RenderTexture target, Color? clear)
+        {
+            if (target.width != W || target.height != H) throw new InvalidOperationException("a target of another size");
+            if (!targets.TryGetValue(target, out into)) targets[target] = into = new Color[W * H];
+            if (clear.HasValue) Array.Fill(into, clear.Value);
+            outerClips = new Stack<Rect>(clips.Reverse());
+            clips.Clear();
+        }
+
+        public override void EndTarget()
+        {
+            into = Pixels;
+            clips.Clear();
+            foreach (var c in outerClips.Reverse()) clips.Push(c);
+        }
+
+        /// <summary>Whether render textures are shown turned around (off: the surface cannot, as where no copy is offered).</summary>
+        public bool Turns = true;
+
+        public override bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null)
+        {
+            if (!Turns || !targets.TryGetValue(texture, out var t)) return false;
+            var r = within ?? new Rect(0, 0, W, H);
+            for (int y = Math.Max(0, (int)r.yMin); y < Math.Min(H, (int)r.yMax); y++)
+            for (int x = Math.Max(0, (int)r.xMin); x < Math.Min(W, (int)r.xMax); x++)
+                Pixels[y * W + x] = t[((y + oy) % H + H) % H * W + ((x + ox) % W + W) % W];
+            if (!within.HasValue) held = pending = false;
+            return true;
         }
 
         public void BeginFrame()
@@ -109,7 +145,7 @@ public class HeldSurfaceTests
             for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {
-                ref var p = ref Pixels[y * W + x];
+                ref var p = ref into[y * W + x];
                 p = new Color(c.r * c.a + p.r * (1 - c.a), c.g * c.a + p.g * (1 - c.a), c.b * c.a + p.b * (1 - c.a), 1f);
             }
         }
@@ -235,7 +271,7 @@ public class HeldSurfaceTests
         var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 2);
         var badge = s.Picture("badge", new Vector2(120, 70), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 9);
         badge.transform.SetParent(s.Camera.transform, true);
-        int shifted = 0;
+        int shifted = 0, moves = 0;
         for (int f = 0; f < 40; f++)
         {
             // a drag from the tenth frame to the thirtieth, the walker walking all the while
@@ -245,12 +281,59 @@ public class HeldSurfaceTests
             s.Frame();
             int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
             Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
-            if (s.Way == "shifted") shifted++;
+            if (s.Way is "shifted" or "layered") shifted++;
+            if (s.Way == "shifted") moves++;
         }
-        // the drag's first frame moves from a frame that was drawn whole or only where it changed; the far pan
-        // uncovers too much for a shift to pay
-        if (stepX >= 80) Assert.Equal(0, shifted);
+        // the drag's first frame moves from a frame that was drawn whole or only where it changed (or shows the
+        // ground from the pan layer, once it stood still long enough to be kept there); the far pan
+        // uncovers too much for a move of the frame before to pay
+        if (stepX >= 80) Assert.Equal(0, moves);
         else Assert.True(shifted >= 18, way + ": " + shifted + " of the drag's 20 frames moved the frame before");
+    }
+
+    /// <summary>
+    /// A drag over a view that stood still a while shows the still part of the camera's pass from the pan layer, turned
+    /// with the pan, and draws into the layer only the edge the pan uncovers and where a still picture changed; what
+    /// moves apart (a walker, a badge fixed to the camera) is drawn over it. The pixels are those of the frame drawn
+    /// whole every frame, also when the layer wraps around and when a picture changes in the middle of the drag; a
+    /// surface that cannot show a turned texture moves the frame before instead.
+    /// </summary>
+    [Theory]
+    [InlineData("right", 3f, 0f, true)]
+    [InlineData("left and up", -4f, 2f, true)]
+    [InlineData("down, a fraction of a pixel at a time", 0.37f, -2.61f, true)]
+    [InlineData("right, a third of the screen a frame", 100f, 0f, true)]
+    [InlineData("right, on a surface that cannot turn a texture", 3f, 0f, false)]
+    public void A_drag_over_a_still_view_shows_its_ground_from_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY, bool turns)
+    {
+        using var s = new Stage();
+        s.Held.Turns = turns;
+        s.Camera.pixelSnap = true;
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        // ground all the way the drag goes
+        int tiles = 40 + (int)(20 * Math.Abs(stepX) / 27);
+        for (int i = 0; i < tiles; i++)
+            s.Picture("tile " + i, new Vector2(-400 + i * 27, (i % 3 - 1) * 50), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
+        var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 2);
+        var badge = s.Picture("badge", new Vector2(120, 70), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 9);
+        badge.transform.SetParent(s.Camera.transform, true);
+        int layered = 0, shifted = 0;
+        for (int f = 0; f < 70; f++)
+        {
+            // still for forty frames, then a drag of twenty; the walker walks all the while
+            bool drag = f >= 40 && f < 60;
+            if (drag) s.Camera.transform.position += new Vector3(stepX, stepY, 0);
+            if (f == 50) pond.color = new Color(1f, 1f, 1f, 0.5f);
+            walker.transform.position += new Vector3(3, -0.5f, 0);
+            s.Frame();
+            int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
+            Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
+            if (!drag) Assert.NotEqual("layered", s.Way);
+            if (drag && s.Way == "layered") layered++;
+            if (drag && s.Way == "shifted") shifted++;
+        }
+        if (turns) Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer");
+        else Assert.True(layered == 0 && shifted >= 18, way + ": " + layered + " layered, " + shifted + " shifted of the drag's 20 frames");
     }
 
     /// <summary>
