@@ -173,7 +173,7 @@ public static class ShopTemplates
         b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
         b.unlockLvText.ondraObject.SetActive(false);
         // the detail button beside the picture, under the name (which takes the card's whole width)
-        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 48), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
+        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(66, 48), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
         b.detailButton.ondraObject.SetActive(false);
         return b;
     }
@@ -220,7 +220,8 @@ public static class ShopTemplates
         back.color = new Color(0.7f, 0.7f, 0.7f, 1f);
         UiFactory.ApplySprite(back, "panel_inner");
         var slot = root.AddComponent<ShopLockedSlot>();
-        slot.text = PopupTemplates.Text("Text", rt, Vector2.Zero, new Vector2(180, 120), 22);
+        PopupParts.Picture("Lock", rt, new Vector2(0, 40), new Vector2(50, 50), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        slot.text = PopupTemplates.Text("Text", rt, new Vector2(0, -40), new Vector2(180, 90), 22);
         var label = slot.text.GetComponent<Label>();
         label.color = UiFactory.TextColor;
     }
