@@ -89,7 +89,7 @@ public static class RequestEventTemplates
         var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 50), new Vector2(220, 220));
         popup.lockedEventPicture = picture.ondraObject.AddComponent<RawImage>();
         popup.lockedEventPicture.raycastTarget = false;
-        PopupParts.Picture("Lock", locked.transform, new Vector2(92, -30), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 126), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -135), new Vector2(480, 56), 32);
         unlock.ondraObject.SetActive(false);
         locked.ondraObject.SetActive(false);
