@@ -86,7 +86,7 @@ public static class DecoTemplates
                 DecoPopup.FILTER_TYPE_UNPLACED => "popup_deco_filter_unplaced",
                 _ => "deco_category_name_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture),
             };
-            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(110, 50), "button_grey", key, 18));
+            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(112, 52), "button_grey", key, 21));
         }
         // the chosen category is lit, the first (all) at first
         row.ondraObject.AddComponent<UiChoiceRow>().buttons.AddRange(buttons);

@@ -192,6 +192,14 @@ public static class ProductionTemplates
             pen.closeImage.raycastTarget = false;
             pen.closeImage.preserveAspect = true;
             pen.expandButton = ExpandButton(penImage.transform, new Vector2(84, 64));
+            // the feed in the pen's corner while its animal eats
+            pen.feedImage = UiFactory.CreatePanel("Feed", penImage.transform, new Vector2(66, -52), new Vector2(48, 48), Color.white);
+            pen.feedImage.raycastTarget = false;
+            pen.feedImage.preserveAspect = true;
+            var pop = pen.feedImage.ondraObject.AddComponent<UiScaleTween>();
+            pop.maxScale = 1.5f;
+            pop.totalTime = 0.45f;
+            pen.feedImage.ondraObject.SetActive(false);
         }
         popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
         FeedPanel(popup);
