@@ -43,7 +43,7 @@ def draw(ptype, target, amount, ratio):
 
 # priceType 2 = jewels, 3 = coins; ids are per batch on the wire (window * 1000 + id)
 LIMITED = [
-    dict(id=1, text=texts("Painted bench - this week only", "色塗りベンチ - 今週だけ", "彩繪長椅 - 僅限本週"), imageUrl="", presentType=202, targetId=4001001, amount=1,
+    dict(id=1, text=texts("Painted bench", "色塗りベンチ", "彩繪長椅"), imageUrl="", presentType=202, targetId=4001001, amount=1,
          priceType=2, price=40, beforeDiscount=60, oneTime=True, lootBoxItems=[]),
     dict(id=2, text=texts("Harvest charm x3", "豊作のお守り×3", "豐收護身符×3"), imageUrl="", presentType=201, targetId=92001, amount=3,
          priceType=3, price=3000, beforeDiscount=4000, oneTime=False, lootBoxItems=[]),

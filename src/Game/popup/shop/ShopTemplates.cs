@@ -188,8 +188,8 @@ public static class ShopTemplates
         once.raycastTarget = false;
         PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
         var name = (RectTransform)b.nameText.transform;
-        name.anchoredPosition = new Vector2(0, 120);
-        name.sizeDelta = new Vector2(180, 54);
+        name.anchoredPosition = new Vector2(0, 126);
+        name.sizeDelta = new Vector2(180, 40);
         var icon = (RectTransform)b.shopItemImage.transform;
         icon.anchoredPosition = new Vector2(0, 24);
         icon.sizeDelta = new Vector2(104, 104);
