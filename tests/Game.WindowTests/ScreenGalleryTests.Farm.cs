@@ -483,14 +483,15 @@ public sealed partial class ScreenGalleryTests
             pack.OnSucceededPurchase();
             return true;
         });
-        // the shop's lucky boxes, their tab chosen as a player's tap chooses it
-        yield return new("ShopPopup-LuckyBoxes", () => routing.ShowShopPopup(), () =>
-        {
-            var tab = Popup<Velmor.Popup.Shop.ShopPopup>()?.GetComponentsInChildren<UiToggle>(true).FirstOrDefault(t => t.ondraObject.name == "LootBoxToggle");
-            if (tab == null) return false;
-            tab.isOn = true;
-            return true;
-        });
+        // the shop's lucky boxes and its limited goods, their tabs chosen as a player's tap chooses them
+        foreach (var (name, toggle) in new[] { ("ShopPopup-LuckyBoxes", "LootBoxToggle"), ("ShopPopup-Limited", "LimitedToggle") })
+            yield return new(name, () => routing.ShowShopPopup(), () =>
+            {
+                var tab = Popup<Velmor.Popup.Shop.ShopPopup>()?.GetComponentsInChildren<UiToggle>(true).FirstOrDefault(t => t.ondraObject.name == toggle);
+                if (tab == null) return false;
+                tab.isOn = true;
+                return true;
+            });
 
         // the confirmations a player meets
         // the order board's cancel button under the order it shows

@@ -48,6 +48,7 @@ public static class ArtRenderer
         package.Sprite("xp", new Pic(Icons.Xp()));
         package.Sprite("storage", new Pic(Icons.Storage()));
         package.Sprite("video", new Pic(Icons.Sticker("clapper-board")));
+        package.Sprite("present", new Pic(Icons.Sticker("wrapped-gift")));
         package.Sprite("loot_recipe", new Pic(Icons.LootCard("scroll")));
         package.Sprite("loot_costume", new Pic(Icons.LootCard("womans-clothes")));
         package.Sprite("nickname_temp", new Pic(Icons.NicknameBanner()));

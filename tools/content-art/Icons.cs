@@ -20,7 +20,7 @@ public static class Icons
         [403000] = "yarn", [403010] = "t-shirt", [403020] = "scarf",
         [404010] = "pie", [404020] = "canned-food",
         [405000] = "soap", [405010] = "lotion-bottle",
-        [92001] = "four-leaf-clover", [92002] = "candy", [92003] = "timer-clock", [92004] = "coin",
+        [92001] = "four-leaf-clover", [92002] = "candy", [92003] = "timer-clock", [92004] = "money-bag",
         [91001] = "hammer", [91002] = "scroll", [91003] = "ticket",
     };
 

@@ -49,8 +49,10 @@ public static class WebImages
     }
 
     static SKBitmap Background() => Scenes.Landscape(1136, 640, "#ffcc80", "#fff3e0", "#c5a25a", "#a98642", false,
-        ("sheaf-of-rice", 0.12f, 0.9f, 0.18f), ("red-apple", 0.42f, 0.95f, 0.08f),
-        ("house-with-garden", 0.72f, 0.88f, 0.3f), ("sunflower", 0.9f, 0.93f, 0.14f));
+        // the props stand in the gaps between the five places the requesters stand on (a fifth of the
+        // width apart from a tenth in), the house far off on the back hill above their heads
+        ("sheaf-of-rice", 0.22f, 0.92f, 0.16f), ("red-apple", 0.41f, 0.95f, 0.08f),
+        ("house-with-garden", 0.6f, 0.56f, 0.14f), ("sunflower", 0.78f, 0.93f, 0.14f));
 
     static SKBitmap Button(string title, string lang) => Draw(240, 240, c =>
     {

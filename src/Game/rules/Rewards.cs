@@ -30,16 +30,33 @@ public static class Boxes
     /// <summary>The box whose per-rarity columns are amounts, not rates.</summary>
     public const int AmountBoxId = 100;
 
-    /// <summary>The recipes a box can give at <paramref name="level"/>, by rarity (ascending), each group in id order.</summary>
-    public static SortedDictionary<int, List<Recipe>> Pool(IEnumerable<Recipe> recipes, int level)
+    /// <summary>
+    /// The recipes a box can give at <paramref name="level"/>, by rarity (ascending), each group in
+    /// id order; none that <paramref name="spent"/> names (<see cref="Spent"/>: plans the player
+    /// has no use for).
+    /// </summary>
+    public static SortedDictionary<int, List<Recipe>> Pool(IEnumerable<Recipe> recipes, int level, Func<Recipe, bool> spent = null)
     {
         var pool = new SortedDictionary<int, List<Recipe>>();
-        foreach (var r in (recipes ?? Enumerable.Empty<Recipe>()).Where(r => r != null && r.enabled && !r.limited && r.unlockLv <= level).OrderBy(r => r.id))
+        foreach (var r in (recipes ?? Enumerable.Empty<Recipe>()).Where(r => r != null && r.enabled && !r.limited && r.unlockLv <= level && spent?.Invoke(r) != true).OrderBy(r => r.id))
         {
             if (!pool.TryGetValue(r.rarity, out var list)) pool[r.rarity] = list = new List<Recipe>();
             list.Add(r);
         }
         return pool;
+    }
+
+    /// <summary>
+    /// Whether a recipe's plans are of no more use to the player: every decoration they build is a
+    /// facility, and the player owns every facility of each (a second dairy kitchen cannot be
+    /// built, so its plans are not offered). Plans of ordinary decorations are never spent.
+    /// </summary>
+    public static bool Spent(Recipe recipe, IEnumerable<Deco> decos, IEnumerable<Facility> facilities, Func<int, bool> ownsFacility)
+    {
+        var built = (decos ?? Enumerable.Empty<Deco>()).Where(d => d != null && d.enabled && d.recipeId == recipe.id).ToList();
+        if (built.Count == 0 || built.Any(d => d.facilityType == 0)) return false;
+        var rows = (facilities ?? Enumerable.Empty<Facility>()).Where(f => f != null && f.enabled).ToList();
+        return built.All(d => rows.Any(f => f.decoId == d.id) && rows.Where(f => f.decoId == d.id).All(f => ownsFacility(f.id)));
     }
 
     /// <summary>The box's value per rarity 1 (normal) to 4 (UR): rates in tenths of a percent, or amounts for <see cref="AmountBoxId"/>.</summary>

@@ -82,13 +82,16 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
 
     IEnumerator ShowPageText(string address)
     {
-        string text = null;
+        string text = null, html = null;
         using (var request = HttpRequest.Get(address))
         {
             request.timeout = PAGE_TIME_OUT_SEC;
             yield return request.SendWebRequest();
             if (request.result == HttpResult.Success)
-                text = PageText(request.downloadHandler?.text);
+            {
+                html = request.downloadHandler?.text;
+                text = PageText(html);
+            }
         }
         if (this == null || destroying) yield break;
         if (loading != null) loading.SetActive(false);
@@ -97,7 +100,7 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
             SystemBrowser.OpenURL(address);
             ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
         }
-        else ShowPage(WithoutHeading(text, titleText != null ? titleText.GetComponent<Label>()?.text : null));
+        else ShowPage(PageMarkup(html, titleText != null ? titleText.GetComponent<Label>()?.text : null));
     }
 
     /// <summary>A short notice in the middle of the page area.</summary>
@@ -139,6 +142,39 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         var lines = body.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\s+", " ").Trim()).Where(l => l.Length > 0);
         return string.Join("\n", lines);
     }
+
+    // the colours of a page's dated headings: the heading in the frame's brown, the day muted
+    const string HEADING_COLOR = "#8a4a14", DAY_COLOR = "#9b8a78";
+    const char HEADING = '\u0001', DAY = '\u0002', ITEM = '\u0003';
+
+    /// <summary>
+    /// A page's text as the page area shows it: each article (a news item) after a blank line, its
+    /// day small and muted, its headings bold in the frame's colour, its paragraphs as plain lines
+    /// (the page's words never read as markup); a first heading that only repeats the popup's
+    /// title is left out.
+    /// </summary>
+    public static string PageMarkup(string html, string title)
+    {
+        if (string.IsNullOrEmpty(html)) return "";
+        const System.Text.RegularExpressions.RegexOptions Options = System.Text.RegularExpressions.RegexOptions.Singleline | System.Text.RegularExpressions.RegexOptions.IgnoreCase;
+        var body = System.Text.RegularExpressions.Regex.Replace(html, @"<(script|style|title|head)\b[^>]*>.*?</\1\s*>", "", Options);
+        body = System.Text.RegularExpressions.Regex.Replace(body, @"<article\b[^>]*>", "\n" + ITEM + "\n", Options);
+        body = System.Text.RegularExpressions.Regex.Replace(body, @"<time\b[^>]*>(.*?)</time\s*>", m => "\n" + DAY + m.Groups[1].Value + "\n", Options);
+        body = System.Text.RegularExpressions.Regex.Replace(body, @"<h([2-6])\b[^>]*>(.*?)</h\1\s*>", m => "\n" + HEADING + m.Groups[2].Value + "\n", Options);
+        var lines = PageText(body).Split('\n').ToList();
+        if (lines.Count > 0 && !string.IsNullOrWhiteSpace(title) && string.Equals(lines[0].Trim(), title.Trim(), StringComparison.CurrentCultureIgnoreCase)) lines.RemoveAt(0);
+        while (lines.Count > 0 && lines[0] == ITEM.ToString()) lines.RemoveAt(0);
+        return string.Join("\n", lines.Select(line => line switch
+        {
+            "" => "",
+            _ when line[0] == ITEM => "",
+            _ when line[0] == DAY => "<size=80%><color=" + DAY_COLOR + ">" + Plain(line[1..]) + "</color></size>",
+            _ when line[0] == HEADING => "<b><color=" + HEADING_COLOR + ">" + Plain(line[1..]) + "</color></b>",
+            _ => Plain(line),
+        }));
+    }
+
+    static string Plain(string text) => text.Length == 0 ? "" : "<noparse>" + text.Replace("</noparse>", "") + "</noparse>";
 
     /// <summary>The scheme and authority ("https://host:port") of an absolute http or https address; empty otherwise.</summary>
     public static string ExtractUrlHost(string url)

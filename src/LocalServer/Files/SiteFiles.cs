@@ -15,8 +15,8 @@ internal sealed class SiteFiles
     /// <summary>The key of this server in "/List.ini" (the packaged "server_key").</summary>
     public const string ServerKey = "local";
 
-    /// <summary>The notice page's date when no notice file overrides it.</summary>
-    public static readonly DateTimeOffset DefaultNoticeDate = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    /// <summary>The notice page's date when no notice file overrides it: the day of its newest item.</summary>
+    public static readonly DateTimeOffset DefaultNoticeDate = new(Pages.News.Max(n => n.day).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
 
     /// <summary>A notice page of one's own: "notice.html" in the data folder (its write time is the page's date).</summary>
     public const string NoticeFile = "notice.html";
@@ -168,7 +168,7 @@ internal sealed class SiteFiles
         }
         else
         {
-            html = Pages.Page(Pages.News, lang);
+            html = Pages.NewsPage(lang);
             date = DefaultNoticeDate;
         }
         return Bytes(context, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8", date);
@@ -206,22 +206,56 @@ internal static class Pages
         public string[] In(string lang) => lang switch { "ja" => ja, "zh-ch" => zh, _ => en };
     }
 
-    public static readonly Text3 News = new(
-        new[] { "ヴェルモア農園へようこそ！",
-            "収穫祭の依頼が始まりました。村の人たちの依頼に応えて、お祭りの景品をもらいましょう。",
-            "駅が直ると列車が走ります。貨車に品物を積んで送り出すと、ごほうびが届きます。",
-            "「フレンド」からお隣さんの農園を訪ねて、「いいね」を贈りましょう。",
-            "ヒント：植える作物を長押しすると、育つ時間と売値がわかります。" },
-        new[] { "Welcome to Velmor Farm!",
-            "The Harvest Festival Requests have begun: fill the villagers' requests to win festival prizes.",
-            "Once the station is repaired, trains come by: load the cars and send them off for a reward.",
-            "Tap Friends to visit your neighbours' farms and give them a Like.",
-            "Tip: hold a seed in the planting list to see how long it grows and what it sells for." },
-        new[] { "歡迎來到維爾莫農場！",
-            "豐收祭委託開始了！完成村民的委託，就能獲得祭典獎品。",
-            "車站修好後就會有火車來。把貨物裝上車廂送出，就能收到獎勵。",
-            "從「好友」拜訪鄰居的農場，送他們一個「讚」吧。",
-            "小提示：長按要種的作物，就能看到生長時間和售價。" });
+    /// <summary>One dated piece of news: its day, heading and words in the three languages.</summary>
+    public sealed record NewsItem(DateOnly day, Text3 text);
+
+    /// <summary>The news page's heading, then its items, the newest first.</summary>
+    public static readonly Text3 NewsHeading = new(new[] { "ヴェルモア農園のお知らせ" }, new[] { "Velmor Farm news" }, new[] { "維爾莫農場公告" });
+
+    public static readonly NewsItem[] News =
+    {
+        new(new DateOnly(2026, 12, 20), new(
+            new[] { "収穫祭の依頼が始まりました", "村の人たちの依頼に応えてポイントを集め、お祭りの景品をもらいましょう。" },
+            new[] { "The Harvest Festival Requests have begun", "Fill the villagers' requests to collect points and win festival prizes." },
+            new[] { "豐收祭委託開始了", "完成村民的委託收集點數，就能獲得祭典獎品。" })),
+        new(new DateOnly(2026, 12, 10), new(
+            new[] { "駅に列車がやってきます", "駅が直ると列車が走ります。貨車に品物を積んで送り出すと、ごほうびが届きます。" },
+            new[] { "Trains come to the station", "Once the station is repaired, trains come by: load the cars and send them off for a reward." },
+            new[] { "火車開進車站", "車站修好後就會有火車來。把貨物裝上車廂送出，就能收到獎勵。" })),
+        new(new DateOnly(2026, 12, 1), new(
+            new[] { "お隣さんの農園を訪ねよう", "「フレンド」をクリックしてお隣さんの農園を訪ね、「いいね」を贈りましょう。" },
+            new[] { "Visit your neighbours", "Click Friends to visit your neighbours' farms and give them a Like." },
+            new[] { "拜訪鄰居的農場", "點擊「好友」拜訪鄰居的農場，送他們一個「讚」吧。" })),
+        new(new DateOnly(2026, 11, 20), new(
+            new[] { "ヒント：作物の育つ時間", "植える作物を長押しすると、育つ時間と売値がわかります。" },
+            new[] { "Tip: growing times", "Press and hold a seed in the planting list to see how long it grows and what it sells for." },
+            new[] { "小提示：作物的生長時間", "長按要種的作物，就能看到生長時間和售價。" })),
+    };
+
+    /// <summary>A news item's day as <paramref name="lang"/> writes dates.</summary>
+    public static string Day(DateOnly day, string lang) => lang switch
+    {
+        "ja" or "zh-ch" => day.Year + "年" + day.Month + "月" + day.Day + "日",
+        _ => day.ToString("d MMMM yyyy", CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The news page in <paramref name="lang"/>: its heading, then each item as an article with its day, heading and words.</summary>
+    public static string NewsPage(string lang = "en")
+    {
+        var heading = NewsHeading.In(lang)[0];
+        var html = new System.Text.StringBuilder();
+        html.Append("<!DOCTYPE html>\n<html lang=\"").Append(lang == "zh-ch" ? "zh-Hant" : lang).Append("\"><head><meta charset=\"utf-8\"><title>")
+            .Append(WebUtility.HtmlEncode(heading)).Append("</title></head>\n<body><h1>").Append(WebUtility.HtmlEncode(heading)).Append("</h1>\n");
+        foreach (var item in News)
+        {
+            var lines = item.text.In(lang);
+            html.Append("<article><time datetime=\"").Append(item.day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("\">")
+                .Append(WebUtility.HtmlEncode(Day(item.day, lang))).Append("</time><h2>").Append(WebUtility.HtmlEncode(lines[0])).Append("</h2>");
+            foreach (var line in lines.Skip(1)) html.Append("<p>").Append(WebUtility.HtmlEncode(line)).Append("</p>");
+            html.Append("</article>\n");
+        }
+        return html.Append("</body></html>\n").ToString();
+    }
 
     public static readonly Text3 Terms = new(
         new[] { "ご利用にあたって", "ヴェルモア農園を遊ぶ前にお読みください。", "ゲーム内の通貨や品物はゲームの中だけで使えるもので、払い戻しや換金はできません。", "ほかのプレイヤーの迷惑になる名前や行いはご遠慮ください。" },
@@ -233,19 +267,23 @@ internal static class Pages
         new[] { "About your information", "Your farm, your player ID and your settings are saved on this computer, so you can carry on where you left off.", "When neighbours visit, they see only your farm's name, level, icon and title." },
         new[] { "關於你的資訊", "農場、玩家ID和設定都保存在這台電腦上，下次遊玩時可以接著玩。", "鄰居拜訪時只會看到你農場的名稱、等級、頭像和稱號。" });
 
+    // a line that starts with "Q." is a question, drawn as the heading of the answer after it
     public static readonly Text3 Faq = new(
         new[] { "みんなから届いた質問",
-            "Q. 作物が育つまでどのくらい？ A. 植える作物を長押しすると、育つ時間がわかります。",
-            "Q. 倉庫がいっぱいです。 A. 品物を売るか、倉庫を広げましょう。",
-            "Q. 別のパソコンで続きを遊びたい。 A. メニューの「機種変更」で引き継ぎコードを出してください。" },
+            "Q. 作物が育つまでどのくらい？", "植える作物を長押しすると、育つ時間がわかります。",
+            "Q. 倉庫がいっぱいです。", "品物を売るか、ハンマーを集めて倉庫を広げましょう。",
+            "Q. コインを早くためるには？", "注文ボードの注文に応えたり、列車に品物を積んだりしましょう。",
+            "Q. 別のパソコンで続きを遊びたい。", "メニューの「機種変更」で引き継ぎコードを出してください。" },
         new[] { "Questions players ask",
-            "Q. How long do crops take? A. Hold a seed in the planting list to see its growing time.",
-            "Q. My warehouse is full. A. Sell some items, or expand the warehouse.",
-            "Q. How do I carry on on another computer? A. Open Move to this device in the menu and use your transfer code." },
+            "Q. How long do crops take?", "Press and hold a seed in the planting list to see its growing time.",
+            "Q. My warehouse is full.", "Sell some items, or collect hammers and expand the warehouse.",
+            "Q. How do I earn coins faster?", "Fill the orders on the order board and load the trains at the station.",
+            "Q. How do I carry on on another computer?", "Open Move to this device in the menu and use your transfer code." },
         new[] { "玩家常見的問題",
-            "Q. 作物要多久才會長好？ A. 長按要種的作物，就能看到生長時間。",
-            "Q. 倉庫滿了。 A. 賣掉一些道具，或擴建倉庫。",
-            "Q. 想在另一台電腦繼續玩。 A. 在選單的「更換裝置」取得轉移碼。" });
+            "Q. 作物要多久才會長好？", "長按要種的作物，就能看到生長時間。",
+            "Q. 倉庫滿了。", "賣掉一些道具，或收集鐵鎚擴建倉庫。",
+            "Q. 怎樣才能更快賺金幣？", "完成訂單板上的訂單，並把貨物裝上車站的火車。",
+            "Q. 想在另一台電腦繼續玩。", "在選單的「更換裝置」取得轉移碼。" });
 
     public static readonly Text3 Games = new(
         new[] { "ほかのゲーム", "いまご案内できるゲームはありません。またのぞいてみてください。" },
@@ -284,7 +322,11 @@ internal static class Pages
         var html = new System.Text.StringBuilder();
         html.Append("<!DOCTYPE html>\n<html lang=\"").Append(lang == "zh-ch" ? "zh-Hant" : lang).Append("\"><head><meta charset=\"utf-8\"><title>")
             .Append(WebUtility.HtmlEncode(lines[0])).Append("</title></head>\n<body><h1>").Append(WebUtility.HtmlEncode(lines[0])).Append("</h1>\n");
-        foreach (var line in lines.Skip(1)) html.Append("<p>").Append(WebUtility.HtmlEncode(line)).Append("</p>\n");
+        foreach (var line in lines.Skip(1))
+        {
+            var tag = line.StartsWith("Q. ", StringComparison.Ordinal) ? "h2" : "p";
+            html.Append('<').Append(tag).Append('>').Append(WebUtility.HtmlEncode(line)).Append("</").Append(tag).Append(">\n");
+        }
         return html.Append("</body></html>\n").ToString();
     }
 }

@@ -138,14 +138,16 @@ internal sealed class Presents
 
     /// <summary>
     /// Draws a box's recipes with the player's random source (<see cref="Boxes.Draw"/> over the
-    /// recipes the box's detail text lists at the player's level); nothing is added. An unknown
-    /// box gives nothing.
+    /// recipes the box's detail text lists at the player's level, none of a facility the player
+    /// has built every copy of); nothing is added. An unknown box gives nothing.
     /// </summary>
     public List<RecipeCount> DrawBox(int boxId, string what)
     {
         var box = BoxRow(boxId);
         var random = call.Player.Random;
-        return Boxes.Draw(box, Boxes.Pool(m.Recipes.Values, Records.Core(One).lv), random.Next, random.PickWeighted);
+        var owned = Records.Facilities(One);
+        var pool = Boxes.Pool(m.Recipes.Values, Records.Core(One).lv, r => Boxes.Spent(r, m.Decos.Values, m.Facilities.Values, owned.ContainsKey));
+        return Boxes.Draw(box, pool, random.Next, random.PickWeighted);
     }
 
     /// <summary>Draws a box's recipes and adds them (surplus as XP).</summary>

@@ -106,4 +106,20 @@ public class LocalizeTests
         Assert.Equal("!![chara_book_desc_4]!!", texts.GetCharaBookDescription(4));
         Assert.Equal("!![jewel_discount_4]!!", texts.GetJewelDiscountLabel(4));
     }
+
+    [Theory]
+    [InlineData(Lang.EN, 1, "1 follower")]
+    [InlineData(Lang.EN, 0, "0 followers")]
+    [InlineData(Lang.EN, 2, "2 followers")]
+    [InlineData(Lang.EN, 11, "11 followers")]
+    [InlineData(Lang.JA, 1, "フォロワー 1人")]
+    [InlineData(Lang.ZH_TW, 1, "粉絲 1人")]
+    [InlineData(Lang.ZH_TW, 3, "粉絲 3人")]
+    public void A_counted_text_takes_the_form_its_language_gives_the_count(Lang lang, int count, string expected)
+    {
+        using var scope = new MasterScope();
+        var texts = Load(lang, Text("followers", "フォロワー {0}人", "{0} followers", "粉絲 {0}人"),
+            Text("followers_one", "フォロワー {0}人", "{0} follower", "粉絲 {0}人"));
+        Assert.Equal(expected, texts.GetCountText("followers", count, count));
+    }
 }

@@ -36,6 +36,9 @@ public sealed class AnimalProductionPopupTests
         Assert.Equal(new[] { ProductionRig.Milk, ProductionRig.Milk }, pens.Take(2).Select(p => p.ItemId));
         Assert.Equal(3, ItemListService.CountItem(ProductionRig.Feed));
         Assert.Equal("work_red", pens[1].animeRoot?.currentName ?? "work_red");
+        // the feed is seen going in: it stands in each fed pen, in no other
+        Assert.NotNull(pens[0].feedImage.sprite);
+        Assert.Equal(new[] { true, true, false, false, false, false }, pens.Select(p => p.feedImage.ondraObject.activeInHierarchy));
         Assert.Null(popup.DragIconRect);   // the release dropped the held icon
         var record = FacilityService.GetFacility(ProductionRig.CowBarn);
         Assert.All(record.slots.Take(2), s => Assert.Equal(rig.Now + 600_000, s.endTime));

@@ -52,6 +52,39 @@ public class RewardRuleTests
     public void ABoxGivesOnlyRecipesItsDetailTextLists(int level, int[] ids) =>
         Assert.Equal(ids, Boxes.Pool(Recipes, level).SelectMany(g => g.Value).Select(r => r.id).OrderBy(i => i));
 
+    // recipe 11 builds the dairy kitchen (one facility row), 22 a bench and the kitchen's second
+    // look; a barn of two facility rows is built from recipe 40
+    static readonly Deco[] Decos =
+    {
+        new() { id = 100, recipeId = 11, facilityType = 3, enabled = true },
+        new() { id = 200, recipeId = 22, facilityType = 0, enabled = true },
+        new() { id = 300, recipeId = 40, facilityType = 2, enabled = true },
+    };
+
+    static readonly Facility[] Facilities =
+    {
+        new() { id = 1, decoId = 100, enabled = true },
+        new() { id = 2, decoId = 300, enabled = true }, new() { id = 3, decoId = 300, enabled = true },
+    };
+
+    [Theory]
+    // recipe, the facilities owned → its plans are of no more use
+    [InlineData(11, new[] { 1 }, true)]         // the only dairy kitchen is built
+    [InlineData(11, new int[0], false)]         // not built yet: its plans build it
+    [InlineData(22, new[] { 1, 2, 3 }, false)]  // an ordinary decoration's plans are never spent
+    [InlineData(40, new[] { 2 }, false)]        // a second barn can still be built
+    [InlineData(40, new[] { 2, 3 }, true)]
+    [InlineData(99, new[] { 1 }, false)]        // a recipe that builds nothing is left to the table
+    public void AFacilitysPlansAreSpentOnceEveryCopyIsBuilt(int recipe, int[] owned, bool spent) =>
+        Assert.Equal(spent, Boxes.Spent(new Recipe { id = recipe }, Decos, Facilities, owned.Contains));
+
+    [Fact]
+    public void ABoxOffersNoPlansThePlayerHasNoUseFor()
+    {
+        var pool = Boxes.Pool(Recipes, 1, r => Boxes.Spent(r, Decos, Facilities, id => id == 1));
+        Assert.Equal(new[] { 22 }, pool.SelectMany(g => g.Value).Select(r => r.id));
+    }
+
     [Fact]
     public void ADrawPicksRaritiesByRateAndNeverOneThePoolLacks()
     {

@@ -122,7 +122,12 @@ public sealed class ProtocolTests
         // the notice page answers HEAD with a date the client reads
         using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, b + "/notice/linux/en/index.html"));
         Assert.Equal(200, (int)head.StatusCode);
-        Assert.Equal(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero), head.Content.Headers.LastModified);
+        Assert.Equal(new DateTimeOffset(2026, 12, 20, 0, 0, 0, TimeSpan.Zero), head.Content.Headers.LastModified);
+        // the built-in news: dated items with their headings, newest first, dates as the language writes them
+        var news = await http.GetStringAsync(b + "/notice/linux/en/index.html");
+        Assert.Contains("<article><time datetime=\"2026-12-20\">20 December 2026</time><h2>The Harvest Festival Requests have begun</h2>", news);
+        Assert.True(news.IndexOf("2026-12-20", StringComparison.Ordinal) < news.IndexOf("2026-12-10", StringComparison.Ordinal));
+        Assert.Contains("<time datetime=\"2026-12-20\">2026年12月20日</time>", await http.GetStringAsync(b + "/notice/linux/ja/index.html"));
         Assert.Equal(200, (int)(await http.GetAsync(b + "/abouts/right_notation/win/ja/index.html")).StatusCode);
 
         // a notice file of one's own moves the date

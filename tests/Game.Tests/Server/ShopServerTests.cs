@@ -95,7 +95,7 @@ public sealed class ShopServerTests : IDisposable
         bool succeeded = false;
         Assert.True(JewelShopService.InitiatePurchaseJewel(entry, new Vector3(5, 5, 0), () => succeeded = true));
         var sheet = Assert.Single(DesktopStoreSheet.Open);
-        Assert.Contains(entry.jewel.price.ToString(), sheet.message.text);
+        Assert.Contains(JewelShopService.PriceText(entry.jewel.price), sheet.message.text);
         Assert.Equal(jewels, CoreDataService.jewel);                            // nothing before the player confirms
         Velmor.Testing.GameSteps.Tap(Velmor.Testing.PlayerRobot.For(h.Driver), sheet.buyButton);
         h.Pump(() => succeeded, "the pack's receipt");

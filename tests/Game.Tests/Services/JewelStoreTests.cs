@@ -61,7 +61,7 @@ public class JewelStoreTests
         // one-time starter pack first; then limited packs newest first; then the jewel offer
         Assert.Equal(new[] { "p.starter", "l.festival", "l.festival", "j.100" }, list.Select(d => d.jewel.productId));
         Assert.Equal(new[] { 11, 10 }, list.Where(d => d.limitedShopData != null).Select(d => d.limitedShopData.id));
-        Assert.Equal("120￥", list[3].price);
+        Assert.Equal(JewelShopService.PriceText(120), list[3].price);
         Assert.All(list, d => Assert.False(d.isPermanentPurchased || d.isPending));
     }
 
@@ -255,4 +255,12 @@ public class JewelStoreTests
         Assert.Equal(120, CoreDataService.jewel);
         Assert.Empty(h.CommonErrors);
     }
+
+    [Theory]
+    [InlineData("{0}円", 1200, "1,200円")]
+    [InlineData("¥{0}", 1200, "¥1,200")]
+    [InlineData("{0}日圓", 120, "120日圓")]
+    [InlineData("¥{0}", 1_000_000, "¥1,000,000")]
+    public void A_store_price_is_the_yen_amount_written_the_way_the_language_writes_it(string form, long price, string shown) =>
+        Assert.Equal(shown, JewelShopService.PriceText(price, form));
 }

@@ -167,4 +167,16 @@ public sealed class WebViewPopupTests : IDisposable
     [InlineData("", "")]
     public void A_pages_text_is_its_headings_and_paragraphs_without_tags_or_scripts(string html, string text) =>
         Assert.Equal(text, WebViewPopup.PageText(html));
+
+    [Theory]
+    // a news item: its day muted and small, its heading bold, its words plain; items apart by a blank line
+    [InlineData("<h1>News</h1><article><time datetime=\"2026-12-20\">20 December 2026</time><h2>Trains</h2><p>Load &lt;the&gt; cars.</p></article><article><time>1 December 2026</time><h2>Friends</h2><p>Visit.</p></article>",
+        "News",
+        "<size=80%><color=#9b8a78><noparse>20 December 2026</noparse></color></size>\n<b><color=#8a4a14><noparse>Trains</noparse></color></b>\n<noparse>Load <the> cars.</noparse>\n\n"
+        + "<size=80%><color=#9b8a78><noparse>1 December 2026</noparse></color></size>\n<b><color=#8a4a14><noparse>Friends</noparse></color></b>\n<noparse>Visit.</noparse>")]
+    // a heading other than the popup's title stays; a question is a heading of its answer
+    [InlineData("<h1>Questions</h1><h2>Q. Why?</h2><p>Because.</p>", "FAQ", "<noparse>Questions</noparse>\n<b><color=#8a4a14><noparse>Q. Why?</noparse></color></b>\n<noparse>Because.</noparse>")]
+    [InlineData("", "News", "")]
+    public void A_pages_markup_sets_days_and_headings_apart_and_never_reads_the_pages_words_as_tags(string html, string title, string markup) =>
+        Assert.Equal(markup, WebViewPopup.PageMarkup(html, title));
 }

@@ -72,7 +72,9 @@ public class RecipeManager : IdEnabledDataManager<Recipe>
     {
         var wanted = new HashSet<int>(rarities ?? Enumerable.Empty<int>());
         // the recipes a box can give, the same pool the server draws from
-        return Velmor.Rules.Boxes.Pool(data?.Values, level)
+        var decos = MasterDataManager.Deco.decos;
+        var facilities = MasterDataManager.Facility.data?.Values;
+        return Velmor.Rules.Boxes.Pool(data?.Values, level, r => Velmor.Rules.Boxes.Spent(r, decos, facilities, Velmor.UserData.FacilityService.Contains))
             .Where(g => wanted.Contains(g.Key))
             .SelectMany(g => g.Value)
             .GroupBy(r => r.rarity);

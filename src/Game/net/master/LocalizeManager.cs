@@ -56,6 +56,7 @@ public class LocalizeManager : BaseManager<Localize, Dictionary<string, string>>
             Log.Warning($"Localised texts converted before a language was chosen; using {lang.lang}");
         }
         var texts = new Dictionary<string, string>();
+        TextLang = lang.lang;
         var kept = Present(rows).ToList();
         AllRows = kept;
         foreach (var row in kept)
@@ -66,6 +67,19 @@ public class LocalizeManager : BaseManager<Localize, Dictionary<string, string>>
         }
         return texts;
     }
+
+    /// <summary>The language the texts were last converted in.</summary>
+    public Lang TextLang { get; private set; } = Lang.JA;
+
+    /// <summary>
+    /// The text of a count's key in the form its language gives that count (<see cref="PluralForms"/>):
+    /// the key's "_one" text for a single thing in English ("1 follower"), the key's own text for
+    /// every other count and language; placeholders filled from <paramref name="args"/>.
+    /// </summary>
+    public string GetCountText(string key, long count, params object[] args) => GetText(CountKey(key, count), args);
+
+    /// <summary>The key of the form of a count's text that <paramref name="count"/> takes in the texts' language.</summary>
+    public string CountKey(string key, long count) => PluralForms.Of(TextLang, count) == PluralForms.Form.One ? key + PluralForms.ONE_SUFFIX : key;
 
     /// <summary>The text of the key, or "!![key]!!" (with a warning) when the table lacks it.</summary>
     public string GetText(string key) => TryGetText(key, out var text) ? text : "!![" + key + "]!!";

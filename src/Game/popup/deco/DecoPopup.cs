@@ -64,6 +64,20 @@ public static class DecoCommon
         _ => "",
     };
 
+    /// <summary>
+    /// Whether a card wears its rarity's colours: one the player can place now and afford (or has
+    /// stored), and one still gathering its recipes; a card below its level, one with nothing left
+    /// to build and one the player cannot pay for look disabled.
+    /// </summary>
+    public static bool LooksOpen(DecoStatusType status, DecoPopupService.DecoStatus entry, long coins, long jewels)
+    {
+        if (status == DecoStatusType.NOT_ENOUGH_RECIPE) return true;
+        if (status != DecoStatusType.AVAILABLE) return false;
+        if (entry.unplacedDecoNum >= 1) return true;
+        var (jewel, coin) = PriceOf(entry);
+        return jewel >= 1 ? jewels >= jewel : coins >= coin;
+    }
+
     /// <summary>The price shown: jewels win over coins; none of either is free.</summary>
     public static (int jewel, int coin) PriceOf(DecoPopupService.DecoStatus entry) =>
         entry.isFacility && entry.facility != null ? (entry.facility.priceJewel, entry.facility.priceCoin) : (entry.deco.priceJewel, entry.deco.priceCoin);
@@ -201,7 +215,7 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
         status = DecoCommon.Fill(face, deco);
         if (nameText) nameText.text = DecoCommon.NameOf(status, deco);
         var background = button ? button.targetGraphic as Image : null;
-        var sprite = status == DecoCommon.DecoStatusType.AVAILABLE ? availableSprite : unavailableSprite;
+        var sprite = DecoCommon.LooksOpen(status, deco, CoreDataService.coin, CoreDataService.jewel) ? availableSprite : unavailableSprite;
         if (background && sprite != null) background.sprite = sprite;
         bool isNew = status == DecoCommon.DecoStatusType.AVAILABLE && !deco.isChecked;
         if (exclamation) exclamation.SetActive(deco.unplacedFacilityNum > 0 || isNew);

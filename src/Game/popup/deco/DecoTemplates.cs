@@ -86,7 +86,7 @@ public static class DecoTemplates
                 DecoPopup.FILTER_TYPE_UNPLACED => "popup_deco_filter_unplaced",
                 _ => "deco_category_name_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture),
             };
-            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(110, 50), "button_grey", key, 18));
+            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(112, 52), "button_grey", key, 21));
         }
         // the chosen category is lit, the first (all) at first
         row.ondraObject.AddComponent<UiChoiceRow>().buttons.AddRange(buttons);
@@ -155,16 +155,15 @@ public static class DecoTemplates
         var tile = tileButton.ondraObject.AddComponent<DecoButton>();
         tile.button = tileButton;
         tile.face = Face(tileButton.transform, 104);
-        // the name stands at the card's foot, under the price: clear of the new mark and the count
-        // in the top corners and of the tutorial's arrow, which rests over the picture from above;
-        // the picture and the price line move up to make room for it
-        const float lift = 14;
-        tile.face.image.rectTransform.sizeDelta = new Vector2(86, 86);
-        tile.face.image.rectTransform.anchoredPosition += new Vector2(0, lift / 2);
-        foreach (var part in new RectTransform[] { tile.face.label.rectTransform, tile.face.price.transform as RectTransform, tile.face.recipeImage.rectTransform,
-                     tile.face.recipeCountTotal.transform as RectTransform, tile.face.recipeCountTotal.gauge.transform as RectTransform })
-            part.anchoredPosition += new Vector2(0, lift);
-        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -75), new Vector2(136, 22), 17);
+        // the name stands at the card's foot above its bottom bevel, under the price: clear of the
+        // new mark and the count in the top corners and of the tutorial's arrow, which rests over
+        // the picture from above; the picture and the price line stand above it
+        tile.face.image.rectTransform.sizeDelta = new Vector2(80, 80);
+        tile.face.image.rectTransform.anchoredPosition = new Vector2(0, 28);
+        foreach (var (part, y) in new (RectTransform, float)[] { (tile.face.label.rectTransform, -32), ((RectTransform)tile.face.price.transform, -32),
+                     (tile.face.recipeImage.rectTransform, -36), ((RectTransform)tile.face.recipeCountTotal.transform, -28), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -44) })
+            part.anchoredPosition = new Vector2(part.anchoredPosition.X, y);
+        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -63), new Vector2(136, 22), 17);
         tile.nameText.color = UiFactory.TextColor;
         tile.nameText.shrinkToFit = true;
         var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
@@ -246,19 +245,25 @@ public static class DecoTemplates
         owned.text.alignment = TextAlignment.Left;
         owned.text.raycastTarget = false;
         popup.recipeCountText = Plain("RecipeCount", window, new Vector2(130, 190), new Vector2(120, 40), 28);
-        popup.scrollContent = Grid(window, new Vector2(0, -80), new Vector2(880, 400), new Vector2(200, 190), 4, out _);
+        // the decorations the plans build, as large cards from the list's top middle (a plan builds one to three)
+        var cell = new Vector2(270, 330);
+        popup.scrollContent = Grid(window, new Vector2(0, -80), new Vector2(880, 400), cell, 3, out _);
+        popup.scrollContent.GetComponent<GridLayoutGroup>().childAlignment = TextAnchor.UpperCenter;
 
-        // a decoration row: its picture, name, the recipes it needs and the craftable mark
-        var rowImage = UiFactory.CreatePanel("RecipeDecoArea", window, Vector2.Zero, new Vector2(200, 190), Color.white, "panel_inner");
+        // a decoration card: the plans it needs on a plate along its top (clear of the picture), the
+        // craftable mark in the other corner, its picture, and its name above the bottom rim
+        var rowImage = UiFactory.CreatePanel("RecipeDecoArea", window, Vector2.Zero, cell, Color.white, "panel_inner");
         rowImage.raycastTarget = false;
         var row = rowImage.ondraObject.AddComponent<RecipeDecoArea>();
         row.backgroundImage = rowImage;
         row.unavailableSprite = UiFactory.UiSprite("button_grey");
-        row.decoImage = Picture("DecoImage", rowImage.transform, new Vector2(0, 22), new Vector2(120, 120));
-        row.decoNameText = Plain("Name", rowImage.transform, new Vector2(0, -64), new Vector2(190, 50), 18);
-        row.recipeIcon = Picture("NeedIcon", rowImage.transform, new Vector2(-70, 70), new Vector2(34, 34));
-        row.recipeNumText = Plain("RecipeNum", rowImage.transform, new Vector2(-34, 70), new Vector2(50, 30), 22);
-        var check = Picture("Check", rowImage.transform, new Vector2(72, 70), new Vector2(40, 40));
+        row.decoImage = Picture("DecoImage", rowImage.transform, new Vector2(0, 14), new Vector2(128, 128));
+        row.decoNameText = Plain("Name", rowImage.transform, new Vector2(0, -100), new Vector2(240, 50), 22);
+        var need = UiFactory.CreatePanel("NeedPlate", rowImage.transform, new Vector2(-58, 124), new Vector2(110, 44), UiFactory.PanelColor, "panel_popup");
+        need.raycastTarget = false;
+        row.recipeIcon = Picture("NeedIcon", need.transform, new Vector2(-28, 0), new Vector2(34, 34));
+        row.recipeNumText = Plain("RecipeNum", need.transform, new Vector2(18, 0), new Vector2(56, 30), 22);
+        var check = Picture("Check", rowImage.transform, new Vector2(96, 124), new Vector2(40, 40));
         check.sprite = UiFactory.UiSprite("icon_check");
         row.checkImage = check.ondraObject;
         rowImage.ondraObject.SetActive(false);

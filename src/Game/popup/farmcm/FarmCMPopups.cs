@@ -22,6 +22,8 @@ public class ConfirmFarmCMPopup : UiPopupBase
 
     public UiButton button;
     public UiText messageText;
+    /// <summary>The coins the watch pays, under their picture.</summary>
+    public UiText coinText;
     public Template receiveFarmCMRewardsPopupPrefab;
 
     /// <summary>Where the reward fly-ins start: the watch button.</summary>
@@ -34,7 +36,9 @@ public class ConfirmFarmCMPopup : UiPopupBase
         base.Awake();
         button.onClick.AddListener(OnWatchClick);
         OnDestroying += Cancel;
-        if (messageText) messageText.SetTextFromKey("popup_farm_cm_message", MasterDataManager.Setting.GetIntValue(FarmCMService.REWARD_COIN_KEY));
+        int coins = MasterDataManager.Setting.GetIntValue(FarmCMService.REWARD_COIN_KEY);
+        if (messageText) messageText.SetTextFromKey("popup_farm_cm_message", coins);
+        if (coinText) coinText.SetText("x" + coins.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The offer was left: it is postponed by the client interval from now.</summary>
@@ -139,8 +143,20 @@ public static class FarmCMTemplates
         popup.receiveFarmCMRewardsPopupPrefab = Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
         var title = PopupParts.Text("Title", window.transform, new Vector2(0, 170), new Vector2(560, 50), 34, "popup_farm_cm_title");
         title.text.color = UiFactory.TextColor;
-        PopupParts.Picture("Video", window.transform, new Vector2(-180, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
-        PopupParts.Picture("Coin", window.transform, new Vector2(180, 40), new Vector2(100, 100), PopupParts.PackagedSprite("coin"));
+        // what the watch pays, left to right: the video, then the coins and the present it brings
+        PopupParts.Picture("Video", window.transform, new Vector2(-210, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
+        PopupParts.Picture("Arrow", window.transform, new Vector2(-95, 40), new Vector2(56, 56), UiFactory.UiSprite("icon_arrow"), PopupParts.OrangeColor).transform.localEulerAngles = new Vector3(0, 0, 90);
+        var coinFrame = UiFactory.CreatePanel("CoinFrame", window.transform, new Vector2(30, 40), new Vector2(130, 130), UiFactory.PanelColor, "frame_item");
+        coinFrame.raycastTarget = false;
+        PopupParts.Picture("Coin", coinFrame.transform, new Vector2(0, 10), new Vector2(90, 90), PopupParts.PackagedSprite("coin"));
+        popup.coinText = PopupParts.Text("CoinCount", coinFrame.transform, new Vector2(0, -44), new Vector2(120, 34), 24);
+        popup.coinText.text.color = UiFactory.TextColor;
+        PopupParts.Picture("Plus", window.transform, new Vector2(130, 40), new Vector2(40, 40), UiFactory.UiSprite("icon_plus"), PopupParts.OrangeColor);
+        var presentFrame = UiFactory.CreatePanel("PresentFrame", window.transform, new Vector2(230, 40), new Vector2(130, 130), UiFactory.PanelColor, "frame_item");
+        presentFrame.raycastTarget = false;
+        PopupParts.Picture("Present", presentFrame.transform, new Vector2(0, 10), new Vector2(96, 96), PopupParts.PackagedSprite("present"));
+        var surprise = PopupParts.Text("PresentCaption", presentFrame.transform, new Vector2(0, -44), new Vector2(120, 34), 24, "popup_farm_cm_present");
+        surprise.text.color = UiFactory.TextColor;
         popup.messageText = PopupParts.Text("Message", window.transform, new Vector2(0, -60), new Vector2(600, 80), 26);
         popup.messageText.text.color = UiFactory.TextColor;
         popup.messageText.text.enableWordWrapping = true;

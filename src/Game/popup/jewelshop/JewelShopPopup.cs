@@ -273,11 +273,11 @@ public class JewelLimitedPackButton : OndraBehaviour
 /// <summary>One content line of a limited pack.</summary>
 public class PackItemImage : OndraBehaviour
 {
+    public Image image;
     public Label text;
 
     public void Init(IAPLimitedShopItem item)
     {
-        var image = GetComponent<Image>();
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetSprite((PresentType)item.presentType, item.targetId, true) : null;
         if (image && sprite != null) image.sprite = sprite;
@@ -295,6 +295,9 @@ public class PackItemImage : OndraBehaviour
 /// <summary>The jewel shop's templates.</summary>
 public static class JewelShopTemplates
 {
+    // a pack's content pair: its width, its icon's size and how far right of the icon its number stands
+    const float PackItemWidth = 150, PackItemIcon = 48, PackItemText = 75;
+
     public const string JEWEL = "Popup/JewelShop/JewelShopButton";
     public const string PERMANENT_PACK = "Popup/JewelShop/PermanentPackButton";
     public const string LIMITED_PACK = "Popup/JewelShop/LimitedPackButton";
@@ -443,19 +446,27 @@ public static class JewelShopTemplates
         var b = root.AddComponent<JewelPackButton>();
         b.button = root.AddComponent<UiButton>();
         b.button.targetGraphic = back;
-        b.productNameText = Text(root.transform, "Name", new Vector2(-260, 50), new Vector2(480, 40), 30, UiFactory.TextColor);
-        b.offText = Text(root.transform, "Off", new Vector2(-440, -50), new Vector2(140, 36), 24, new Color(0.85f, 0.2f, 0.1f, 1f));
-        var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-330, -10), new Vector2(56, 56), Color.white);
+        // every pack row alike: the pack's picture with its offer under it on the left, the name over
+        // the contents (each an icon and its number, the jewels first), the price plate on the right
+        var picture = UiFactory.CreatePanel("PackPicture", root.transform, new Vector2(-430, 14), new Vector2(110, 110), Color.white);
+        picture.raycastTarget = false;
+        picture.sprite = PopupParts.PackagedSprite("present");
+        b.productNameText = Text(root.transform, "Name", new Vector2(-170, 50), new Vector2(360, 40), 30, UiFactory.TextColor);
+        b.productNameText.alignment = TextAlignment.Left;
+        b.productNameText.shrinkToFit = true;
+        b.offText = Text(root.transform, "Off", new Vector2(-430, -58), new Vector2(170, 32), 24, new Color(0.85f, 0.2f, 0.1f, 1f));
+        b.offText.shrinkToFit = true;
+        var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-320, -10), new Vector2(56, 56), Color.white);
         jewelIcon.raycastTarget = false;
         jewelIcon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
-        b.jewelCountText = Text(root.transform, "JewelCount", new Vector2(-220, -10), new Vector2(150, 40), 28, UiFactory.TextColor);
+        b.jewelCountText = Text(root.transform, "JewelCount", new Vector2(-225, -10), new Vector2(120, 40), 28, UiFactory.TextColor);
         var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(410, -20), new Vector2(180, 64), UiFactory.ButtonColor, "button_green");
         cost.raycastTarget = false;
         b.costBack = cost;
         b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(170, 50), 28, Color.white);
-        var once = UiFactory.CreatePanel("Onetime", root.transform, new Vector2(410, 55), new Vector2(140, 32), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        var once = UiFactory.CreatePanel("Onetime", root.transform, new Vector2(410, 52), new Vector2(160, 36), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(140, 28), 18, "jewel_shop_onetime").GetComponent<Label>().color = Color.white;
+        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(150, 32), 22, "jewel_shop_onetime").GetComponent<Label>().color = Color.white;
         once.ondraObject.SetActive(false);
         b.onetimeImage = once.ondraObject;
         // "Bought" in the price's place, the price plate gone
@@ -466,23 +477,25 @@ public static class JewelShopTemplates
     static void FillPermanent(JewelPackButton pack)
     {
         var p = pack.ondraObject.AddComponent<JewelParmanentPackButton>();
-        var coin = UiFactory.CreatePanel("CoinIcon", pack.transform, new Vector2(-90, -10), new Vector2(48, 48), Color.white);
+        var coin = UiFactory.CreatePanel("CoinIcon", pack.transform, new Vector2(-90, -10), new Vector2(PackItemIcon, PackItemIcon), Color.white);
         coin.raycastTarget = false;
         coin.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.COIN, 0, true);
-        p.coinCountText = Text(pack.transform, "Coin", new Vector2(0, -10), new Vector2(130, 40), 26, UiFactory.TextColor);
-        var hammer = UiFactory.CreatePanel("HammerIcon", pack.transform, new Vector2(90, -10), new Vector2(48, 48), Color.white);
+        p.coinCountText = Text(pack.transform, "Coin", new Vector2(-90 + PackItemText, -10), new Vector2(100, 40), 26, UiFactory.TextColor);
+        var hammer = UiFactory.CreatePanel("HammerIcon", pack.transform, new Vector2(-90 + PackItemWidth, -10), new Vector2(PackItemIcon, PackItemIcon), Color.white);
         hammer.raycastTarget = false;
         hammer.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.ITEM, WarehouseService.ExpansionItemId, true);
-        p.hammerCountText = Text(pack.transform, "Hammer", new Vector2(180, -10), new Vector2(120, 40), 26, UiFactory.TextColor);
+        p.hammerCountText = Text(pack.transform, "Hammer", new Vector2(-90 + PackItemWidth + PackItemText, -10), new Vector2(100, 40), 26, UiFactory.TextColor);
         pack.purchasedOverlay.transform.SetAsLastSibling();
     }
 
     static void FillLimited(JewelPackButton pack)
     {
         var l = pack.ondraObject.AddComponent<JewelLimitedPackButton>();
-        var items = UiFactory.CreateRect("Items", pack.transform, new Vector2(90, -20), new Vector2(380, 90));
+        // the contents from where a permanent pack's coins stand, a pair every PackItemWidth
+        var items = UiFactory.CreateRect("Items", pack.transform, new Vector2(-90 + PackItemWidth / 3f + PackItemWidth, -10), new Vector2(PackItemWidth * 3, 56));
         var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 8;
+        row.spacing = 0;
+        row.childAlignment = TextAnchor.MiddleLeft;
         row.childControlWidth = false;
         row.childControlHeight = false;
         l.itemsLayout = items;
@@ -496,12 +509,13 @@ public static class JewelShopTemplates
 
     static void FillPackItem(OndraObject root)
     {
+        // an icon and its number, as a permanent pack's coins and hammers stand
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(72, 72);
-        var image = root.AddComponent<Image>();
-        image.raycastTarget = false;
-        image.preserveAspect = true;
+        rt.sizeDelta = new Vector2(PackItemWidth, 56);
         var item = root.AddComponent<PackItemImage>();
-        item.text = Text(rt, "Text", new Vector2(0, -30), new Vector2(90, 26), 20, UiFactory.TextColor);
+        item.image = UiFactory.CreatePanel("Icon", rt, new Vector2(-PackItemWidth / 3f, 0), new Vector2(PackItemIcon, PackItemIcon), Color.white);
+        item.image.raycastTarget = false;
+        item.image.preserveAspect = true;
+        item.text = Text(rt, "Text", new Vector2(-PackItemWidth / 3f + PackItemText, 0), new Vector2(100, 40), 26, UiFactory.TextColor);
     }
 }

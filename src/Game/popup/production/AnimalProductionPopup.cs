@@ -308,6 +308,8 @@ public class AnimalProductionArea : OndraBehaviour
     public Image closeImage;
     public RectTransform animeParent;
     public AnimalAnimeRoot animeRoot;
+    /// <summary>The feed in the pen's trough while its animal eats: it pops in when the feed is dropped.</summary>
+    public Image feedImage;
     public int ItemId;
     public bool isOpen;
     public int Index;
@@ -322,6 +324,7 @@ public class AnimalProductionArea : OndraBehaviour
     {
         Index = index;
         if (closeImage != null) closeImage.sprite = SpriteManager.Instance?.GetAnimalClosedSprite(decoId);
+        if (feedImage != null) feedImage.sprite = SpriteManager.Instance?.GetAnimalItemSprite(decoId);
         var template = ScriptableObjectManager.Instance?.GetData<AnimalAnimePrefabs>()?.GetPrefab(decoId);
         if (template != null && animeParent != null)
             animeRoot = EngineObject.Instantiate(template, animeParent).GetComponent<AnimalAnimeRoot>();
@@ -330,14 +333,25 @@ public class AnimalProductionArea : OndraBehaviour
 
     public void SetItem(int itemId)
     {
+        bool fed = !isSet;
         ItemId = itemId;
         SetAnimation();
+        ShowFeed(fed);
     }
 
     public void DestroyIcon()
     {
         ItemId = 0;
         SetAnimation();
+        ShowFeed(false);
+    }
+
+    /// <summary>The trough's feed shown while the pen is busy; <paramref name="justFed"/> pops it in.</summary>
+    void ShowFeed(bool justFed)
+    {
+        if (feedImage == null) return;
+        feedImage.ondraObject.SetActive(isSet && feedImage.sprite != null);
+        if (justFed && isSet) feedImage.GetComponent<UiScaleTween>()?.DoScaleTween();
     }
 
     public void SetAnimation() => animeRoot?.SetAnimation(GetAnimationName(isSet));

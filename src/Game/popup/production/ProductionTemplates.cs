@@ -95,6 +95,34 @@ public static class ProductionTemplates
         return list;
     }
 
+    /// <summary>
+    /// The animals' panel around their one feed (which the list shows in its first place, top
+    /// left): the feed and what the animals make from it side by side under their captions, and
+    /// the hint how to feed them below.
+    /// </summary>
+    static void FeedPanel(AnimalProductionPopup popup)
+    {
+        var panel = popup.dragItemList.transform;
+        Caption(panel, "FeedLabel", new Vector2(-110, 124), "popup_production_label_feed");
+        PopupParts.Picture("Arrow", panel, new Vector2(-20, 70), new Vector2(48, 48), UiFactory.UiSprite("icon_arrow"), PopupParts.OrangeColor).transform.localEulerAngles = new Vector3(0, 0, 90);
+        Caption(panel, "ProductLabel", new Vector2(80, 124), "popup_production_label_product");
+        var frame = UiFactory.CreatePanel("ProductFrame", panel, new Vector2(80, 70), new Vector2(96, 96), UiFactory.PanelColor, "frame_item");
+        frame.raycastTarget = false;
+        popup.itemImage = UiFactory.CreatePanel("ItemImage", frame.transform, Vector2.Zero, new Vector2(80, 80), Color.white);
+        popup.itemImage.raycastTarget = false;
+        popup.itemImage.preserveAspect = true;
+        var hint = PopupTemplates.Text("FeedHint", panel, new Vector2(0, -60), new Vector2(320, 90), 22, "popup_production_animal_hint");
+        hint.text.color = UiFactory.TextColor;
+        hint.text.enableWordWrapping = true;
+    }
+
+    static void Caption(Transform parent, string name, Vector2 position, string key)
+    {
+        var caption = PopupTemplates.Text(name, parent, position, new Vector2(150, 30), 20, key);
+        caption.text.color = UiFactory.FrameColor;
+        caption.text.shrinkToFit = true;
+    }
+
     static void Showcase(Transform window, ProductionPopupBase popup, Vector2 position)
     {
         var row = UiFactory.CreatePanel("Showcase", window, position, new Vector2(SHOWCASE_SLOTS * 96 + 24, 112), new Color(0.9f, 0.82f, 0.64f, 1f), "panel_inner");
@@ -151,10 +179,6 @@ public static class ProductionTemplates
         var popup = root.AddComponent<AnimalProductionPopup>();
         PopupTemplates.HelpButton(window, 2);
         popup.titleText = Header(window.transform, HEADER_Y);
-        // the product's picture beside the title, inside the window
-        popup.itemImage = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-310, HEADER_Y), new Vector2(60, 60), Color.white);
-        popup.itemImage.raycastTarget = false;
-        popup.itemImage.preserveAspect = true;
 
         popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 62), new Vector2(680, 368), new Color(0.78f, 0.9f, 0.62f, 1f));
         var pens = UiFactory.CreateRect("ProductionAreas", popup.background.transform, Vector2.Zero, new Vector2(660, 350));
@@ -168,8 +192,17 @@ public static class ProductionTemplates
             pen.closeImage.raycastTarget = false;
             pen.closeImage.preserveAspect = true;
             pen.expandButton = ExpandButton(penImage.transform, new Vector2(84, 64));
+            // the feed in the pen's corner while its animal eats
+            pen.feedImage = UiFactory.CreatePanel("Feed", penImage.transform, new Vector2(66, -52), new Vector2(48, 48), Color.white);
+            pen.feedImage.raycastTarget = false;
+            pen.feedImage.preserveAspect = true;
+            var pop = pen.feedImage.ondraObject.AddComponent<UiScaleTween>();
+            pop.maxScale = 1.5f;
+            pop.totalTime = 0.45f;
+            pen.feedImage.ondraObject.SetActive(false);
         }
         popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
+        FeedPanel(popup);
         Showcase(window.transform, popup, new Vector2(0, -220));
         popup.progressArea = Balloon(window.transform, new Vector2(-190, 160));
     }

@@ -32,6 +32,9 @@ public class RequestEventPopup : UiPopupBase
     public UiButton showRewardListButton;
     public OndraObject[] hiddenLockObjects = Array.Empty<OndraObject>();
     public OndraObject unlockLvText;
+    /// <summary>What a locked event shows in place of its stage: its picture under a lock and the level that opens it.</summary>
+    public OndraObject lockedCard;
+    public RawImage lockedEventPicture;
     public RequestEventCharacterController characterParent;
     public Sprite moveIconSprite;
     public Image moveIconTarget;
@@ -58,6 +61,12 @@ public class RequestEventPopup : UiPopupBase
         if (locked)
         {
             foreach (var o in hiddenLockObjects) if (o != null) o.SetActive(false);
+            if (lockedCard != null) lockedCard.SetActive(true);
+            if (lockedEventPicture != null)
+            {
+                lockedEventPicture.texture = eventTextures.buttonTexture;
+                lockedEventPicture.ondraObject.SetActive(eventTextures.buttonTexture != null);
+            }
             if (unlockLvText != null)
             {
                 unlockLvText.SetActive(true);

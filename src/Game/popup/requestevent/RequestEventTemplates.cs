@@ -83,9 +83,18 @@ public static class RequestEventTemplates
         stageArea.ondraObject.AddComponent<RectMask2D>();
         popup.characterParent = Stage(stageArea, out var cards);
 
-        var unlock = Label("UnlockLv", window.transform, new Vector2(0, -40), new Vector2(800, 60), 32);
+        // a locked event: the event's own picture under a lock, and the level that opens it
+        var locked = UiFactory.CreatePanel("LockedCard", window.transform, new Vector2(0, -20), new Vector2(520, 400), Color.white, "panel_popup");
+        locked.raycastTarget = false;
+        var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 50), new Vector2(220, 220));
+        popup.lockedEventPicture = picture.ondraObject.AddComponent<RawImage>();
+        popup.lockedEventPicture.raycastTarget = false;
+        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 126), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -135), new Vector2(480, 56), 32);
         unlock.ondraObject.SetActive(false);
+        locked.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;
+        popup.lockedCard = locked.ondraObject;
         popup.hiddenLockObjects = new[] { gaugeArea.ondraObject, desc.ondraObject, popup.showRewardListButton.ondraObject, stageArea.ondraObject, cards.ondraObject };
     }
 

@@ -16,7 +16,8 @@ public static class ShopTemplates
     public const string LIMITED_BUTTON = "Popup/Shop/LimitedShopButton";
     public const string LOOTBOX_BUTTON = "Popup/Shop/LootboxLimitedShopButton";
 
-    static readonly Vector2 Cell = new(200, 260);
+    // a card as tall as the list shows one row of them whole: a large picture between the name and the price
+    static readonly Vector2 Cell = new(200, 380);
 
     public static void EnsureRegistered()
     {
@@ -130,22 +131,22 @@ public static class ShopTemplates
         var b = root.AddComponent<ShopButton>();
         b.button = root.AddComponent<UiButton>();
         b.button.targetGraphic = back;
-        b.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 100), new Vector2(188, 50), 20);
+        b.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 156), new Vector2(180, 50), 22);
         b.nameText.color = UiFactory.TextColor;
         b.nameText.enableAutoSizing = true;
         b.nameText.fontSizeMin = 12;
-        b.nameText.fontSizeMax = 20;
-        b.shopItemImage = UiFactory.CreatePanel("Icon", rt, new Vector2(0, 20), new Vector2(104, 104), Color.white);
+        b.nameText.fontSizeMax = 22;
+        b.shopItemImage = UiFactory.CreatePanel("Icon", rt, new Vector2(0, 36), new Vector2(112, 112), Color.white);
         b.shopItemImage.raycastTarget = false;
         b.shopItemImage.preserveAspect = true;
-        b.rarityIcon = UiFactory.CreatePanel("Rarity", rt, new Vector2(-70, 60), new Vector2(44, 28), Color.white);
+        b.rarityIcon = UiFactory.CreatePanel("Rarity", rt, new Vector2(-66, 106), new Vector2(44, 28), Color.white);
         b.rarityIcon.raycastTarget = false;
         b.rarityIcon.ondraObject.SetActive(false);
-        b.amountText = PopupTemplates.Text("Amount", rt, new Vector2(50, -34), new Vector2(90, 30), 22);
+        b.amountText = PopupTemplates.Text("Amount", rt, new Vector2(50, -50), new Vector2(90, 34), 26);
         b.amountText.GetComponent<Label>().color = UiFactory.TextColor;
         b.amountText.ondraObject.SetActive(false);
 
-        var price = UiFactory.CreateRect("PriceArea", rt, new Vector2(0, -90), new Vector2(188, 60));
+        var price = UiFactory.CreateRect("PriceArea", rt, new Vector2(0, -134), new Vector2(180, 60));
         b.priceArea = price.ondraObject.AddComponent<ShopButtonPriceArea>();
         b.priceArea.beginningText = UiFactory.CreateLabel("Before", price, new Vector2(0, 20), new Vector2(180, 24), 18);
         b.priceArea.beginningText.color = UiFactory.FrameColor;
@@ -163,17 +164,17 @@ public static class ShopTemplates
         price.ondraObject.SetActive(false);
         b.hiddenOnPurchased = new[] { price.ondraObject };
 
-        var bought = UiFactory.CreatePanel("Bought", rt, new Vector2(0, -90), new Vector2(150, 40), new Color(0.55f, 0.55f, 0.55f, 1f), "button_grey");
+        var bought = UiFactory.CreatePanel("Bought", rt, new Vector2(0, -140), new Vector2(150, 40), new Color(0.55f, 0.55f, 0.55f, 1f), "button_grey");
         bought.raycastTarget = false;
         var boughtText = PopupTemplates.Text("Text", bought.transform, Vector2.Zero, new Vector2(150, 36), 22, "shop_label_bought");
         boughtText.GetComponent<Label>().color = Color.white;
         bought.ondraObject.SetActive(false);
         b.boughtText = bought.ondraObject;
-        b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -90), new Vector2(188, 40), 20);
+        b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -140), new Vector2(180, 40), 20);
         b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
         b.unlockLvText.ondraObject.SetActive(false);
         // the detail button beside the picture, under the name (which takes the card's whole width)
-        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 48), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
+        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(72, 66), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
         b.detailButton.ondraObject.SetActive(false);
         return b;
     }
@@ -183,22 +184,22 @@ public static class ShopTemplates
         var rt = b.transform;
         var limited = b.ondraObject.AddComponent<LimitedShopButton>();
         // the badge takes the card's top edge; the name and the picture stand below it
-        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 112), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 164), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
         PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
         var name = (RectTransform)b.nameText.transform;
-        name.anchoredPosition = new Vector2(0, 80);
-        name.sizeDelta = new Vector2(188, 36);
+        name.anchoredPosition = new Vector2(0, 126);
+        name.sizeDelta = new Vector2(180, 40);
         var icon = (RectTransform)b.shopItemImage.transform;
-        icon.anchoredPosition = new Vector2(0, 12);
-        icon.sizeDelta = new Vector2(96, 96);
+        icon.anchoredPosition = new Vector2(0, 24);
+        icon.sizeDelta = new Vector2(104, 104);
         once.ondraObject.SetActive(false);
         limited.onetimeImage = once.ondraObject;
-        var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -50), new Vector2(180, 26), 18);
+        var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -76), new Vector2(180, 26), 18);
         time.color = UiFactory.FrameColor;
         time.ondraObject.AddComponent<UiText>();
         limited.remainingTextTime = time.ondraObject.AddComponent<UiTextTime>();
-        var charas = UiFactory.CreateRect("Charas", rt, new Vector2(-60, -10), new Vector2(60, 30));
+        var charas = UiFactory.CreateRect("Charas", rt, new Vector2(-60, -40), new Vector2(60, 30));
         limited.linkCharaList = charas.ondraObject.AddComponent<UiCharaList>();
         return limited;
     }
@@ -206,7 +207,7 @@ public static class ShopTemplates
     static void FillLootBox(LimitedShopButton limited)
     {
         var box = limited.ondraObject.AddComponent<LootboxLimitedShopButton>();
-        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 20), new Vector2(180, 110)).ondraObject.AddComponent<RawImage>();
+        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 24), new Vector2(180, 130)).ondraObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
         raw.ondraObject.SetActive(false);
         box.shopRawImage = raw;
@@ -220,7 +221,8 @@ public static class ShopTemplates
         back.color = new Color(0.7f, 0.7f, 0.7f, 1f);
         UiFactory.ApplySprite(back, "panel_inner");
         var slot = root.AddComponent<ShopLockedSlot>();
-        slot.text = PopupTemplates.Text("Text", rt, Vector2.Zero, new Vector2(180, 120), 22);
+        PopupParts.Picture("Lock", rt, new Vector2(0, 50), new Vector2(50, 50), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        slot.text = PopupTemplates.Text("Text", rt, new Vector2(0, -30), new Vector2(180, 90), 22);
         var label = slot.text.GetComponent<Label>();
         label.color = UiFactory.TextColor;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
+using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util.Social;
@@ -256,7 +257,7 @@ public class FollowerList : OndraBehaviour
         if (!profileList) profileList = GetComponent<ProfileList>();
         profileList.Init(SocialService.ProfileListType.Follower, null);
         maxCount = Math.Min(SocialService.followerCount, SocialService.ShowProfileLimit());
-        profileList.SetCountText("popup_social_count_followers", SocialService.followerCount);
+        profileList.SetCountText(MasterDataManager.Localize.CountKey("popup_social_count_followers", SocialService.followerCount), SocialService.followerCount);
         if (maxCount < 1 || !isCache)
         {
             profileList.SetEmptyTextActive(maxCount == 0);

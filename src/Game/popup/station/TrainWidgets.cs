@@ -24,6 +24,9 @@ public class UiTrain : OndraBehaviour
     /// <summary>The engine's distance from the container coupled to it, as the template places it; taken at the first layout.</summary>
     float coupling = float.NaN;
 
+    /// <summary>The containers' places along the track as the template lays them out; taken with the coupling.</summary>
+    float[] placeX = Array.Empty<float>();
+
     public void SetupContainers<T>(ITrainService<T> service, UiTrainContainer.Behavior behavior) where T : TrainItemServiceBase
     {
         TakeCoupling();
@@ -53,11 +56,15 @@ public class UiTrain : OndraBehaviour
         if (!float.IsNaN(coupling) || firstCar == null || containers.Length == 0 || containers[0] == null || containers[^1] == null) return;
         float x = firstCar.localPosition.X;
         coupling = IsTurned ? containers[0].transform.localPosition.X - x : x - containers[^1].transform.localPosition.X;
+        placeX = containers.Select(c => c.transform.localPosition.X).ToArray();
     }
+
+    static float HalfWidth(Transform t) => t is RectTransform rt ? rt.sizeDelta.X / 2f : 0f;
 
     /// <summary>
     /// Puts the engine right after the last container the train runs (before the first when it
-    /// is turned), so that a train of fewer slots than the row has keeps its engine coupled.
+    /// is turned), so that a train of fewer slots than the row has keeps its engine coupled, and
+    /// the whole train in the middle of the track.
     /// </summary>
     void CoupleFirstCar()
     {
@@ -65,9 +72,19 @@ public class UiTrain : OndraBehaviour
         int first = Array.FindIndex(containers, c => c != null && c.ondraObject.activeSelf);
         int last = Array.FindLastIndex(containers, c => c != null && c.ondraObject.activeSelf);
         if (first < 0) { first = 0; last = containers.Length - 1; }
+        // the train of the slots it runs stands in the middle of its track, its engine coupled on
+        float engine = IsTurned ? placeX[first] - coupling : placeX[last] + coupling;
+        float left = Math.Min(placeX[first] - HalfWidth(containers[first].transform), engine - HalfWidth(firstCar));
+        float right = Math.Max(placeX[last] + HalfWidth(containers[last].transform), engine + HalfWidth(firstCar));
+        float shift = -(left + right) / 2f;
+        for (int i = 0; i < containers.Length; i++)
+        {
+            if (containers[i] == null) continue;
+            var c = containers[i].transform.localPosition;
+            containers[i].transform.localPosition = new Vector3(placeX[i] + shift, c.Y, c.Z);
+        }
         var p = firstCar.localPosition;
-        float x = IsTurned ? containers[first].transform.localPosition.X - coupling : containers[last].transform.localPosition.X + coupling;
-        firstCar.localPosition = new Vector3(x, p.Y, 0f);
+        firstCar.localPosition = new Vector3(engine + shift, p.Y, 0f);
     }
 
     /// <summary>Whether the train faces the arrival direction (turned an odd number of times).</summary>
