@@ -50,12 +50,20 @@ public class ScreenAuditTests
         { "two buttons side by side", ScreenAudit.Kind.ControlOverControl, false },
         { "an icon blown up three times", ScreenAudit.Kind.SoftPicture, true },
         { "an icon at its own size", ScreenAudit.Kind.SoftPicture, false },
+        { "a Japanese line in a box too narrow for its words", ScreenAudit.Kind.BrokenLine, true },
+        { "a Japanese line wrapped in its box", ScreenAudit.Kind.BrokenLine, false },
     };
 
     static void Build(string name, Transform screen)
     {
         switch (name)
         {
+            case "a Japanese line in a box too narrow for its words":
+                UiFactory.CreateLabel("Message", screen, Vector2.Zero, new Vector2(60, 200), 20, "ちょっと待ってください。");
+                break;
+            case "a Japanese line wrapped in its box":
+                UiFactory.CreateLabel("Message", screen, Vector2.Zero, new Vector2(160, 200), 20, "入力してください。");
+                break;
             case "an icon over the price's first digit":
             {
                 var button = UiFactory.CreateButton<UiButton>("PayButton", screen, Vector2.Zero, new Vector2(280, 96), UiFactory.ButtonColor, "");

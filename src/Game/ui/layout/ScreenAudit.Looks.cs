@@ -32,7 +32,7 @@ public static partial class ScreenAudit
     /// The checks of what a player reads as unfinished: a placeholder where a value belongs (a lone
     /// "...", a wait of zero, a gauge whose fill is not the percentage beside it), a list drawn empty
     /// with no word saying so, one control lying over another, a text in another script than the
-    /// screen's language writes in, a picture blown up past its source.
+    /// screen's language writes in, a picture blown up past its source, a line broken where a reader stumbles.
     /// </summary>
     static void LookFindings(FrameRecord frame, List<Drawn> order, Dictionary<Graphic, Drawn> drawn, List<Drawn> labels, Rect screen, List<Finding> findings)
     {
@@ -41,9 +41,48 @@ public static partial class ScreenAudit
         ControlOverControlFindings(order, screen, findings);
         ScriptFindings(labels, findings);
         SoftPictureFindings(order, screen, findings);
+        BrokenLineFindings(labels, findings);
+    }
+
+    // ---- lines broken where a reader stumbles
+
+    /// <summary>
+    /// A drawn text whose wrap began a line with a closing mark, a small kana or "ん", or left one or
+    /// two characters alone before the paragraph's stop (<see cref="TextLayout.BrokenLine"/>): the
+    /// layout keeps to that rule wherever its box leaves room, so a finding is a box too narrow.
+    /// </summary>
+    static void BrokenLineFindings(List<Drawn> labels, List<Finding> findings)
+    {
+        foreach (var d in labels)
+        {
+            if (d.alpha < 0.3f) continue;
+            var label = (Label)d.graphic;
+            var layout = label.ForceMeshUpdate();
+            for (int line = 0; line < layout.Lines.Count; line++)
+                if (TextLayout.BrokenLine(layout, line) is { } why)
+                {
+                    findings.Add(new Finding(Kind.BrokenLine, PathOf(label), why));
+                    break;
+                }
+        }
     }
 
     // ---- placeholders where a value belongs
+
+    /// <summary>Texts that stand for a value not there yet.</summary>
+    static readonly HashSet<string> Placeholders = new(StringComparer.Ordinal) { "...", "…", "……", "・・・", "‥", "--", "??", "???" };
+
+    /// <summary>
+    /// Why a shown text reads as a value the screen never filled in (a lone "...", "--", a wait of
+    /// zero), or null when it reads as a value.
+    /// </summary>
+    public static string PlaceholderIn(string shown)
+    {
+        shown = (shown ?? "").Trim();
+        if (Placeholders.Contains(shown)) return "\"" + shown + "\" shown where a text belongs";
+        if (ZeroWait.IsMatch(shown)) return "\"" + Short(shown) + "\" gives a wait of nothing";
+        return null;
+    }
 
     static void PlaceholderFindings(List<Drawn> order, List<Drawn> labels, List<Finding> findings)
     {
@@ -51,11 +90,8 @@ public static partial class ScreenAudit
         {
             if (d.alpha < 0.3f) continue;
             var label = (Label)d.graphic;
-            var shown = RichText.Strip(label.text ?? "", label.richText).Trim();
-            if (shown is "..." or "…" or "……" or "・・・")
-                findings.Add(new Finding(Kind.Placeholder, PathOf(label), "\"" + shown + "\" shown where a text belongs"));
-            else if (ZeroWait.IsMatch(shown))
-                findings.Add(new Finding(Kind.Placeholder, PathOf(label), "\"" + Short(shown) + "\" gives a wait of nothing"));
+            if (PlaceholderIn(RichText.Strip(label.text ?? "", label.richText)) is { } why)
+                findings.Add(new Finding(Kind.Placeholder, PathOf(label), why));
         }
         // a gauge and the percentage its row prints beside it tell the same share
         foreach (var d in order)

@@ -48,8 +48,8 @@ public static partial class ScreenAudit
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
-        Placeholder, EmptyList, ControlOverControl, SoftPicture,
-        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut,
+        Placeholder, EmptyList, ControlOverControl, SoftPicture, BrokenLine, LowContrast,
+        LitWindowCutsPicture, GuidePathDimmed, FarmObjectUnderHud, FarmObjectCut,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
