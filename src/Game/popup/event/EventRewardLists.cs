@@ -149,7 +149,7 @@ public static class EventRewardTemplates
         var size = new Vector2(820, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<RequestEventRewardPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 270), new Vector2(600, 50), 34, "popup_request_event_reward_title");
+        var title = PopupTemplates.Title(window.transform, 270, "popup_request_event_reward_title", 660);
         title.text.color = UiFactory.TextColor;
         var caption = PopupParts.Text("PointLabel", window.transform, new Vector2(-90, 218), new Vector2(300, 40), 26, "popup_request_event_reward_point", TextAlignment.Right);
         caption.text.color = UiFactory.TextColor;
@@ -214,7 +214,7 @@ public static class EventRewardTemplates
         var popup = root.AddComponent<GetEventRewardListPopup>();
         popup.closeButton = frame.closeButton as UiButton;
         frame.closeButton = null;
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 230), new Vector2(600, 50), 34, "popup_get_event_reward_title");
+        var title = PopupTemplates.Title(window.transform, 230, "popup_get_event_reward_title", 660);
         title.text.color = UiFactory.TextColor;
         popup.itemList = InboxTemplates.List<GetItemScrollList>(window.transform, new Vector2(0, 10), new Vector2(640, 340), null, out var content, out _);
         popup.itemList.scrollItemBase = InboxTemplates.GetItemRow(content);

@@ -62,7 +62,7 @@ public static class EventHistoryTemplates
         var size = new Vector2(760, 600);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<EventHistoryPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 260), new Vector2(560, 50), 34, "event_history_title");
+        var title = PopupTemplates.Title(window.transform, 260, "event_history_title", 620);
         title.text.color = UiFactory.TextColor;
         var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
         popup.scrollList = list;

@@ -137,7 +137,7 @@ public static class FarmCMTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ConfirmFarmCMPopup>();
         popup.receiveFarmCMRewardsPopupPrefab = Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 170), new Vector2(560, 50), 34, "popup_farm_cm_title");
+        var title = PopupTemplates.Title(window.transform, 170, "popup_farm_cm_title", 620);
         title.text.color = UiFactory.TextColor;
         PopupParts.Picture("Video", window.transform, new Vector2(-180, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
         PopupParts.Picture("Coin", window.transform, new Vector2(180, 40), new Vector2(100, 100), PopupParts.PackagedSprite("coin"));
@@ -153,7 +153,7 @@ public static class FarmCMTemplates
         var size = new Vector2(640, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 180), new Vector2(560, 50), 34, "popup_farm_cm_reward_title");
+        var title = PopupTemplates.Title(window.transform, 180, "popup_farm_cm_reward_title", 620);
         title.text.color = UiFactory.TextColor;
         var coinFrame = UiFactory.CreatePanel("CoinFrame", window.transform, new Vector2(-140, 40), new Vector2(150, 150), UiFactory.PanelColor, "frame_item");
         coinFrame.raycastTarget = false;

@@ -194,7 +194,7 @@ public class InboxPopup : UiPopupBase
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InboxPopup>();
         popup.getItemListPopupPrefab = Templates.Get(GetInboxItemListPopupTemplate.NAME);
-        popup.titleText = PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(700, 50), 34);
+        popup.titleText = PopupTemplates.Title(window.transform, 280, null, 760);
         popup.titleText.GetComponent<Label>().color = UiFactory.TextColor;
 
         var group = window.ondraObject.AddComponent<ToggleGroup>();
@@ -252,7 +252,7 @@ public static class GetInboxItemListPopupTemplate
         var popup = root.AddComponent<GetInboxItemListPopup>();
         popup.closeButton = frame.closeButton as UiButton;
         frame.closeButton = null;
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 230), new Vector2(600, 50), 34, "popup_get_item_list_title");
+        var title = PopupTemplates.Title(window.transform, 230, "popup_get_item_list_title", 660);
         title.GetComponent<Label>().color = UiFactory.TextColor;
         popup.itemList = InboxTemplates.List<GetItemScrollList>(window.transform, new Vector2(0, 10), new Vector2(640, 340), null, out var content, out _);
         popup.itemList.scrollItemBase = InboxTemplates.GetItemRow(content);

@@ -329,7 +329,7 @@ public static class JewelShopTemplates
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(400, 50), 34, "jewel_shop_title").GetComponent<Label>();
+        var title = PopupTemplates.Title(window.transform, 292, "jewel_shop_title", 460).GetComponent<Label>();
         title.color = UiFactory.TextColor;
         title.shrinkToFit = true;
         // the balance in sight while the player buys

@@ -63,6 +63,8 @@ public class LoginBonusPopup : UiPopupBase
             headerImage.ondraObject.SetActive(true);
             headerDefaultImage.ondraObject.SetActive(false);
             headerImage.transform.SetAsFirstSibling();
+            // the campaign's own picture carries its title: said once
+            if (titleText != null) titleText.ondraObject.SetActive(false);
             return;
         }
         var sprites = SpriteManager.Instance;
@@ -71,6 +73,7 @@ public class LoginBonusPopup : UiPopupBase
         if (sprite != null) headerDefaultImage.sprite = sprite;
         headerDefaultImage.ondraObject.SetActive(true);
         headerImage.ondraObject.SetActive(false);
+        if (titleText != null) titleText.ondraObject.SetActive(true);
         headerDefaultImage.transform.SetSiblingIndex(1);
     }
 

@@ -183,7 +183,7 @@ public static class OpenTemplates
         var plate = UiFactory.CreatePanel("Header", captionRect, new Vector2(0, 290), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
         plate.raycastTarget = false;
         caption.titleText = UiFactory.CreateStretchedLabel("Title", plate.transform, 32);
-        caption.titleText.color = Color.white;
+        PopupTemplates.TitleLetters(caption.titleText);
         caption.titleText.shrinkToFit = true;
         var icons = new List<Image>();
         var counts = new List<Label>();

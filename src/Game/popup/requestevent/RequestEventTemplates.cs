@@ -54,7 +54,7 @@ public static class RequestEventTemplates
         var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, 290), new Vector2(620, 64), UiFactory.FrameColor, "panel_header");
         header.raycastTarget = false;
         popup.titleText = PopupParts.Text("Title", header.transform, Vector2.Zero, new Vector2(580, 50), 32);
-        popup.titleText.text.color = Color.white;
+        PopupTemplates.TitleLetters(popup.titleText.text);
 
         var timePanel = UiFactory.CreatePanel("TimeArea", window.transform, new Vector2(-380, 228), new Vector2(300, 48), Color.white, "panel_popup");
         timePanel.raycastTarget = false;

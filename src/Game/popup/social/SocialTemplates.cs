@@ -26,12 +26,7 @@ public static class SocialTemplates
     }
 
     /// <summary>A popup window's title along its top edge.</summary>
-    internal static UiText Title(Transform window, Vector2 size, string key)
-    {
-        var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
-        title.text.color = UiFactory.TextColor;
-        return title;
-    }
+    internal static UiText Title(Transform window, Vector2 size, string key) => PopupTemplates.Title(window, size.Y / 2 - 48, key, size.X);
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color)
     {

@@ -39,6 +39,7 @@ public static partial class ScreenAudit
         PlaceholderFindings(order, labels, findings);
         EmptyListFindings(order, labels, findings);
         ControlOverControlFindings(order, screen, findings);
+        ControlOnTitleFindings(order, findings);
         ScriptFindings(labels, findings);
         SoftPictureFindings(order, screen, findings);
         BrokenLineFindings(labels, findings);
@@ -180,6 +181,30 @@ public static partial class ScreenAudit
                 reported.Add(y.graphic);
                 findings.Add(new Finding(Kind.ControlOverControl, PathOf(y.graphic), Describe(y.bounds) + " over " + PathOf(x.graphic) + " " + Describe(x.bounds)));
             }
+    }
+
+    /// <summary>
+    /// A control standing on a popup's title plate or pressed against it (closer than
+    /// <see cref="PopupTemplates.CORNER_GAP"/>): the close icon on the ribbon's end reads as part of the title.
+    /// </summary>
+    static void ControlOnTitleFindings(List<Drawn> order, List<Finding> findings)
+    {
+        var plates = order.Where(d => d.alpha > 0.3f && d.graphic.GetComponent<TitlePlate>() != null).ToList();
+        if (plates.Count == 0) return;
+        float gap = PopupTemplates.CORNER_GAP - 1;
+        foreach (var c in order)
+        {
+            if (c.graphic is not Image i || !IsControl(i) || c.alpha <= 0.3f || IsInFlight(c.graphic)) continue;
+            foreach (var p in plates)
+            {
+                if (!ReferenceEquals(p.Group, c.Group) || IsAncestorOf(p.graphic.transform, c.graphic.transform) || p.graphic == c.graphic) continue;
+                var grown = Rect.MinMaxRect(p.bounds.xMin - gap, p.bounds.yMin - gap, p.bounds.xMax + gap, p.bounds.yMax + gap);
+                var touch = Intersect(grown, c.bounds);
+                if (touch.width <= 0 || touch.height <= 0) continue;
+                findings.Add(new Finding(Kind.ControlOverControl, PathOf(c.graphic), Describe(c.bounds) + (Overlaps(p.bounds, c.bounds) ? " on" : " pressed against") + " the title plate " + Describe(p.bounds)));
+                break;
+            }
+        }
     }
 
     static bool HangsOver(Graphic g)

@@ -27,6 +27,14 @@ public class Overhang : OndraBehaviour
 }
 
 /// <summary>
+/// Marks a popup's title plate (<see cref="PopupTemplates.Title"/>): no control may stand on it or
+/// press against it.
+/// </summary>
+public class TitlePlate : OndraBehaviour
+{
+}
+
+/// <summary>
 /// Checks what the last frame drew on the screen the way a player would look at it, on the tree
 /// of what was drawn: no text of the missing-text form "!![key]!!", nothing drawn (partly)
 /// outside the screen, no label outside its panel, no text covered by an element drawn above it
