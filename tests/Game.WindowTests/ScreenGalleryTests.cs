@@ -266,6 +266,7 @@ public sealed partial class ScreenGalleryTests
         GalleryPng.Save(pixels, width, height, path);
         checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
+        findings.AddRange(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, pixels, width, height));
         // the farm's balloons and signs are held clear of the HUD where the farm opens; a screen that
         // scrolls the farm to something else brings other blocks' signs under its corners, as any pan does
         if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind == ScreenAudit.Kind.FarmUnderHud);

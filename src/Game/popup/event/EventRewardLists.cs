@@ -111,9 +111,9 @@ public class GetEventRewardListPopup : UiPopupBase
 /// <summary>The texts and pictures of an event reward line.</summary>
 public static class EventRewardText
 {
-    /// <summary>The present's name, " x" and the amount.</summary>
+    /// <summary>The present's name and its count, "Coins ×500".</summary>
     public static string Title(int presentType, int targetId, int amount) =>
-        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
+        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " " + UiItemCount.Times(amount);
 
     /// <summary>The present's picture, its longer side kept at scale 1.</summary>
     public static void SetPicture(Image image, int presentType, int targetId)

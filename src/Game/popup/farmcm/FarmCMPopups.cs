@@ -101,7 +101,7 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
 
     public void Init(int coinCount, PresentType type, int targetId, int amount)
     {
-        coinCountText.SetText("x" + coinCount.ToString(CultureInfo.InvariantCulture));
+        coinCountText.SetText(UiItemCount.Times(coinCount));
         if (amount <= 0)
         {
             // no present came with the answer
@@ -114,7 +114,7 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
     }
 
     /// <summary>Nothing for a single present, else "x" and the amount.</summary>
-    public static string CountText(int amount) => amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture);
+    public static string CountText(int amount) => amount == 1 ? "" : UiItemCount.Times(amount);
 
     public override bool OnBackKeyDown()
     {

@@ -114,7 +114,7 @@ public class JewelShopButton : OndraBehaviour
     public void Init(JewelShopService.JewelShopData data)
     {
         this.data = data;
-        countText.text = "x" + (data.jewel.jewel + data.jewel.exJewel).ToString(CultureInfo.InvariantCulture);
+        countText.text = UiItemCount.Times(data.jewel.jewel + data.jewel.exJewel);
         costText.text = data.price;
         if (data.jewel.exJewel > 0) bonusText.SetTextFromKey("jewel_shop_extra_label", data.jewel.exJewel);
         SetButtonActive(!data.isPending);
@@ -162,7 +162,7 @@ public class JewelPackButton : OndraBehaviour
         productNameText.text = title ?? "";
         offText.text = discountRate ?? "";
         onetimeImage.SetActive(isOnetime);
-        jewelCountText.text = "x" + jewelCount.ToString(CultureInfo.InvariantCulture);
+        jewelCountText.text = UiItemCount.Times(jewelCount);
         costText.text = data.price;
         if (data.isPending)
         {
@@ -227,7 +227,7 @@ public class JewelParmanentPackButton : OndraBehaviour
     {
         var jewel = data.jewel;
         coinCountText.text = jewel.coin.ToString(CultureInfo.InvariantCulture);
-        hammerCountText.text = "x" + jewel.hammer.ToString(CultureInfo.InvariantCulture);
+        hammerCountText.text = UiItemCount.Times(jewel.hammer);
         var texts = MasterDataManager.Localize;
         GetComponent<JewelPackButton>().Init(data, texts.GetProductName(jewel.id), texts.GetJewelDiscountLabel(jewel.id), jewel.onetime,
             data.isPermanentPurchased, jewel.jewel + jewel.exJewel);
@@ -284,11 +284,11 @@ public class PackItemImage : OndraBehaviour
         text.text = AmountText(item.presentType, item.amount);
     }
 
-    /// <summary>Jewels and coins as a plain number, anything else as "x" and the amount.</summary>
+    /// <summary>Jewels and coins as a plain number, anything else as its count, "×3".</summary>
     public static string AmountText(int presentType, int amount)
     {
         var n = amount.ToString(CultureInfo.InvariantCulture);
-        return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : "x" + n;
+        return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : UiItemCount.Times(amount);
     }
 }
 

@@ -63,8 +63,6 @@ public class LoginBonusPopup : UiPopupBase
             headerImage.ondraObject.SetActive(true);
             headerDefaultImage.ondraObject.SetActive(false);
             headerImage.transform.SetAsFirstSibling();
-            // the campaign's own picture carries its title: said once
-            if (titleText != null) titleText.ondraObject.SetActive(false);
             return;
         }
         var sprites = SpriteManager.Instance;
@@ -73,7 +71,6 @@ public class LoginBonusPopup : UiPopupBase
         if (sprite != null) headerDefaultImage.sprite = sprite;
         headerDefaultImage.ondraObject.SetActive(true);
         headerImage.ondraObject.SetActive(false);
-        if (titleText != null) titleText.ondraObject.SetActive(true);
         headerDefaultImage.transform.SetSiblingIndex(1);
     }
 
@@ -112,7 +109,7 @@ public class LoginBonusPopup : UiPopupBase
     {
         if (item == null) return "";
         var texts = MasterDataManager.Localize;
-        string amount = string.Format(CultureInfo.InvariantCulture, " x{0}", item.amount);
+        string amount = " " + UiItemCount.Times(item.amount);
         return (PresentType)item.presentType switch
         {
             PresentType.JEWEL_FREE or PresentType.JEWEL_PAID => texts.GetText("common_jewel") + amount,
@@ -213,7 +210,7 @@ public class LoginBonusItemSlot : OndraBehaviour
 
     public void SetCount(int amount, bool isTarget)
     {
-        countText.SetText("x" + amount.ToString(CultureInfo.InvariantCulture));
+        countText.SetText(UiItemCount.Times(amount));
         countText.ondraObject.SetActive(true);
     }
 

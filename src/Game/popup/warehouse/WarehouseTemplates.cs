@@ -146,7 +146,8 @@ public static class WarehouseTemplates
         caption.anchorMin = caption.anchorMax = new Vector2(0.5f, 0.5f);
         caption.sizeDelta = new Vector2(260, 44);
         caption.anchoredPosition = new Vector2(0, 22);
-        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28);
+        // under the verb, the hammers held against those the expansion takes: "0/2"
+        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28, UiItemCount.TextType.SHOW_TOTAL);
         popup.itemCount.text.GetComponent<Label>().color = Color.white;
     }
 }
