@@ -182,6 +182,12 @@ public static class UiFactory
         var image = CreateCover(name, parent, color);
         image.rectTransform.offsetMin = new Vector2(inset, inset);
         image.rectTransform.offsetMax = new Vector2(-inset, -inset);
+        // the row's own plate, darkened: its rounded corners, no square ones poking out
+        if (parent.ondraObject.GetComponent<Image>() is { sprite: { } plate } row)
+        {
+            image.sprite = plate;
+            image.type = row.type;
+        }
         return image;
     }
 

@@ -277,10 +277,10 @@ public static class InboxTemplates
 
     public static readonly Color TabIdleTint = new(0.72f, 0.62f, 0.52f, 1f);
 
-    public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on)
+    public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on, float width = 170)
     {
         // an unselected tab is a muted button; the selected one is lit and stands a little taller
-        var back = UiFactory.CreatePanel(name, parent, position, new Vector2(170, 56), UiFactory.ButtonColor, "button_orange");
+        var back = UiFactory.CreatePanel(name, parent, position, new Vector2(width, 56), UiFactory.ButtonColor, "button_orange");
         back.color = TabIdleTint;
         var toggle = back.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = back;

@@ -56,11 +56,13 @@ public static class RequestEventTemplates
         popup.titleText = PopupParts.Text("Title", header.transform, Vector2.Zero, new Vector2(580, 50), 32);
         PopupTemplates.TitleLetters(popup.titleText.text);
 
-        var timePanel = UiFactory.CreatePanel("TimeArea", window.transform, new Vector2(-380, 228), new Vector2(300, 48), Color.white, "panel_popup");
+        // the hourglass and the time keep 14 px in from the plate's rounded ends
+        var timePanel = UiFactory.CreatePanel("TimeArea", window.transform, new Vector2(-370, 228), new Vector2(320, 48), Color.white, "panel_popup");
         timePanel.raycastTarget = false;
-        PopupParts.Picture("Clock", timePanel.transform, new Vector2(-125, 0), new Vector2(32, 32), UiFactory.UiSprite("icon_clock"));
-        Label("TimeLabel", timePanel.transform, new Vector2(-40, 0), new Vector2(140, 34), 20, "request_event_popup_label_time", TextAlignment.Left);
-        var time = Label("Time", timePanel.transform, new Vector2(80, 0), new Vector2(120, 36), 24, null, TextAlignment.Right);
+        PopupParts.Picture("Clock", timePanel.transform, new Vector2(-130, 0), new Vector2(32, 32), UiFactory.UiSprite("icon_clock"));
+        Label("TimeLabel", timePanel.transform, new Vector2(-50, 0), new Vector2(120, 34), 20, "request_event_popup_label_time", TextAlignment.Left).text.shrinkToFit = true;
+        var time = Label("Time", timePanel.transform, new Vector2(86, 0), new Vector2(120, 36), 24, null, TextAlignment.Right);
+        time.text.shrinkToFit = true;
         popup.timeText = time.ondraObject.AddComponent<UiTextTime>();
 
         // the gauge to the next reward, its point icon (where the points fly) and the description

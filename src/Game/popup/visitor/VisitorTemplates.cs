@@ -177,15 +177,16 @@ public static class VisitorTemplates
         var rect = UiFactory.CreatePanel("BonusArea", parent, at, new Vector2(600, 290), Color.white, "panel_popup");
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventBonusArea>();
-        Label("HighLabel", rect.transform, new Vector2(-150, 112), new Vector2(280, 30), 20, "visitor_event_popup_label_high_rate", TextAlignment.Left);
+        // the captions keep 30 px in from the frame's left border
+        Label("HighLabel", rect.transform, new Vector2(-140, 112), new Vector2(260, 30), 20, "visitor_event_popup_label_high_rate", TextAlignment.Left);
         area.highRateText = Label("HighRate", rect.transform, new Vector2(136, 112), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventHighRateIconParent = IconRow("HighIcons", rect.transform, new Vector2(0, 62), 560);
         area.eventHighRateIconBase = BonusIcon(area.eventHighRateIconParent);
-        Label("LowLabel", rect.transform, new Vector2(-150, 12), new Vector2(280, 30), 20, "visitor_event_popup_label_low_rate", TextAlignment.Left);
+        Label("LowLabel", rect.transform, new Vector2(-140, 12), new Vector2(260, 30), 20, "visitor_event_popup_label_low_rate", TextAlignment.Left);
         area.lowRateText = Label("LowRate", rect.transform, new Vector2(136, 12), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventLowRateIconParent = IconRow("LowIcons", rect.transform, new Vector2(0, -38), 560);
         area.eventLowRateIconBase = BonusIcon(area.eventLowRateIconParent);
-        Label("TotalLabel", rect.transform, new Vector2(-150, -100), new Vector2(260, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
+        Label("TotalLabel", rect.transform, new Vector2(-140, -100), new Vector2(240, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
         area.totalText = Label("Total", rect.transform, new Vector2(20, -100), new Vector2(140, 40), 30, null, TextAlignment.Left);
         area.totalText.text.color = PopupParts.OrangeColor;
         area.maximumPointText = Label("Maximum", rect.transform, new Vector2(166, -100), new Vector2(200, 34), 20, null, TextAlignment.Right);

@@ -45,7 +45,8 @@ public static class WarehouseTemplates
         var popup = root.AddComponent<WarehousePopup>();
         PopupTemplates.HelpButton(window, 7, new Vector2(-215, 280));   // the expand button holds the top left, the balance the top right
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
-        PopupTemplates.Title(window.transform, 280, "warehouse_popup_title", 280).GetComponent<Label>().shrinkToFit = true;
+        // between the help button and the balance, clear of both
+        PopupTemplates.Title(window.transform, 280, "warehouse_popup_title", 250);
         // the balance the player sells into, between the title and the close button
         PopupParts.Wallet(window.transform, new Vector2(265, 280));
         popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);
