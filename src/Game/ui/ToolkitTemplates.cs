@@ -120,6 +120,7 @@ public static class ToolkitTemplates
         jewel.ondraObject.name = "JewelIcon";
         jewel.sprite = PackagedSprite("jewel");
         number.color = Color.white;
+        UiFactory.OutlineOnFace(number, (Image)button.targetGraphic);
         price = number.ondraObject.AddComponent<UiItemCount>();
         price.text = number.ondraObject.AddComponent<UiText>();
         price.itemImage = jewel;

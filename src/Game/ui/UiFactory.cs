@@ -235,12 +235,37 @@ public static class UiFactory
         button.targetGraphic = image;
         var label = CreateStretchedLabel("Text", image.transform, fontSize, text);
         label.color = Color.white;
+        // white words outlined in the face's own deep tone stand out on any face colour
+        label.outlineWidth = CAPTION_OUTLINE;
+        label.outlineColor = CaptionOutline(spriteName, color);
         // a caption longer than the button is drawn smaller, never wrapped out of it; it keeps clear of the rim
         label.shrinkToFit = true;
         float rim = Math.Min(12f, size.X * 0.06f);
         label.rectTransform.offsetMin = new Vector2(rim, 0);
         label.rectTransform.offsetMax = new Vector2(-rim, 0);
         return button;
+    }
+
+    /// <summary>Outline width of a white caption on a button face.</summary>
+    public const float CAPTION_OUTLINE = 0.3f;
+
+    /// <summary>The deep tone a white caption is outlined in on a face of that picture (or colour).</summary>
+    public static Color CaptionOutline(string spriteName, Color face) => spriteName switch
+    {
+        "button_green" => new Color(0.13f, 0.36f, 0.08f, 1f),
+        "button_blue" => new Color(0.06f, 0.27f, 0.52f, 1f),
+        "button_orange" => new Color(0.5f, 0.24f, 0.02f, 1f),
+        "button_grey" => new Color(0.3f, 0.3f, 0.3f, 1f),
+        "button_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
+        _ => new Color(face.r * 0.4f, face.g * 0.4f, face.b * 0.4f, 1f),
+    };
+
+    /// <summary>Outlines a white figure drawn on a button face (a price beside the caption) as the caption is.</summary>
+    public static void OutlineOnFace(Label label, Image face)
+    {
+        if (label == null || face == null) return;
+        label.outlineWidth = CAPTION_OUTLINE;
+        label.outlineColor = CaptionOutline(face.sprite?.name ?? face.GetComponent<Velmor.Ui.NamedSprite>()?.spriteName, face.color);
     }
 
     /// <summary>

@@ -64,7 +64,6 @@ public static class EventHistoryTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<EventHistoryPopup>();
         var title = PopupTemplates.Title(window.transform, 260, "event_history_title", 620);
-        title.text.color = UiFactory.TextColor;
         var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
         popup.scrollList = list;
         var row = UiFactory.CreateRect("HistoryRow", content, Vector2.Zero, AreaSize);

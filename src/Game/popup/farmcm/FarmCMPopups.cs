@@ -138,7 +138,6 @@ public static class FarmCMTemplates
         var popup = root.AddComponent<ConfirmFarmCMPopup>();
         popup.receiveFarmCMRewardsPopupPrefab = Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
         var title = PopupTemplates.Title(window.transform, 170, "popup_farm_cm_title", 620);
-        title.text.color = UiFactory.TextColor;
         PopupParts.Picture("Video", window.transform, new Vector2(-180, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
         PopupParts.Picture("Coin", window.transform, new Vector2(180, 40), new Vector2(100, 100), PopupParts.PackagedSprite("coin"));
         popup.messageText = PopupParts.Text("Message", window.transform, new Vector2(0, -60), new Vector2(600, 80), 26);
@@ -154,7 +153,6 @@ public static class FarmCMTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();
         var title = PopupTemplates.Title(window.transform, 180, "popup_farm_cm_reward_title", 620);
-        title.text.color = UiFactory.TextColor;
         var coinFrame = UiFactory.CreatePanel("CoinFrame", window.transform, new Vector2(-140, 40), new Vector2(150, 150), UiFactory.PanelColor, "frame_item");
         coinFrame.raycastTarget = false;
         PopupParts.Picture("Coin", coinFrame.transform, Vector2.Zero, new Vector2(110, 110), PopupParts.PackagedSprite("coin"));

@@ -330,7 +330,6 @@ public static class JewelShopTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
         var title = PopupTemplates.Title(window.transform, 292, "jewel_shop_title", 460).GetComponent<Label>();
-        title.color = UiFactory.TextColor;
         title.shrinkToFit = true;
         // the balance in sight while the player buys
         PopupParts.Wallet(window.transform, new Vector2(360, 292));

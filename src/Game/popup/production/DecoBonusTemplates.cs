@@ -35,7 +35,6 @@ public static class DecoBonusTemplates
         var (_, window) = PopupTemplates.Frame(root, new Vector2(820, 640), closeIcon: true);
         var popup = root.AddComponent<DecoBonusPopup>();
         var title = PopupTemplates.Title(window.transform, 282, "deco_bonus_popup_title", 620);
-        title.GetComponent<Label>().color = UiFactory.TextColor;
         var message = PopupParts.Text("Message", window.transform, new Vector2(0, 222), new Vector2(740, 60), 22, "deco_bonus_popup_message");
         message.GetComponent<Label>().color = UiFactory.TextColor;
 

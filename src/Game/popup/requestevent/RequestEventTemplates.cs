@@ -76,7 +76,7 @@ public static class RequestEventTemplates
         var desc = Label("Description", window.transform, new Vector2(80, 172), new Vector2(700, 30), 20, "request_event_popup_desc");
         popup.eventDescTextObj = desc.ondraObject;
         var complete = Label("Complete", gaugeArea.transform, Vector2.Zero, new Vector2(440, 40), 26, "request_event_popup_complete");
-        complete.text.color = PopupParts.OrangeColor;
+        complete.text.color = PopupParts.PointColor;
         complete.ondraObject.SetActive(false);
         popup.eventCompleteTextObj = complete.ondraObject;
         popup.showRewardListButton = PopupParts.Button("RewardListButton", window.transform, new Vector2(420, 228), new Vector2(200, 64), "button_orange", "request_event_popup_button_reward", PopupParts.OrangeColor, 24);
@@ -150,7 +150,7 @@ public static class RequestEventTemplates
         card.getXpText = Label("Xp", back.transform, new Vector2(-22, -22), new Vector2(56, 30), 20, null, TextAlignment.Left);
         PopupParts.Picture("PointIcon", back.transform, new Vector2(26, -22), new Vector2(30, 30), PopupParts.PackagedSprite("event_point"));
         card.getPointText = Label("Point", back.transform, new Vector2(68, -22), new Vector2(56, 30), 20, null, TextAlignment.Left);
-        card.getPointText.text.color = PopupParts.OrangeColor;
+        card.getPointText.text.color = PopupParts.PointColor;
         card.checkImage = PopupParts.Picture("Check", back.transform, new Vector2(-78, 56), new Vector2(34, 34), UiFactory.UiSprite("icon_check"), new Color(0.3f, 0.75f, 0.25f, 1f));
         card.checkImage.ondraObject.SetActive(false);
         var loading = UiFactory.CreateRect("Loading", back.transform, Vector2.Zero, new Vector2(80, 24));

@@ -35,7 +35,6 @@ public static class ShopTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         root.AddComponent<ShopPopup>();
         var title = PopupTemplates.Title(window.transform, 292, "shop_title", 460);
-        title.GetComponent<Label>().color = UiFactory.TextColor;
         title.GetComponent<Label>().shrinkToFit = true;
         // the balance in sight while the player buys
         PopupParts.Wallet(window.transform, new Vector2(360, 292));

@@ -117,7 +117,7 @@ public static class VisitorTemplates
         area.eventCharaIcon = PopupParts.Picture("EventIcon", frame.transform, Vector2.Zero, new Vector2(200, 200), null);
         Label("PointLabel", rect, new Vector2(0, -36), new Vector2(280, 32), 22, "visitor_event_popup_label_point");
         area.eventPointText = Label("Point", rect, new Vector2(0, -72), new Vector2(280, 44), 34);
-        area.eventPointText.text.color = PopupParts.OrangeColor;
+        area.eventPointText.text.color = PopupParts.PointColor;
         Label("RankLabel", rect, new Vector2(0, -120), new Vector2(280, 32), 22, "visitor_event_popup_label_rank");
         area.eventRankText = Label("Rank", rect, new Vector2(0, -156), new Vector2(280, 44), 32);
         return area;
@@ -188,7 +188,7 @@ public static class VisitorTemplates
         area.eventLowRateIconBase = BonusIcon(area.eventLowRateIconParent);
         Label("TotalLabel", rect.transform, new Vector2(-140, -100), new Vector2(240, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
         area.totalText = Label("Total", rect.transform, new Vector2(20, -100), new Vector2(140, 40), 30, null, TextAlignment.Left);
-        area.totalText.text.color = PopupParts.OrangeColor;
+        area.totalText.text.color = PopupParts.PointColor;
         area.maximumPointText = Label("Maximum", rect.transform, new Vector2(166, -100), new Vector2(200, 34), 20, null, TextAlignment.Right);
         return area;
     }
@@ -219,7 +219,7 @@ public static class VisitorTemplates
         row.nicknameText = Label("Nickname", back.transform, new Vector2(-100, -22), new Vector2(340, 30), 20, null, TextAlignment.Left);
         PopupParts.Picture("PointIcon", back.transform, new Vector2(130, 0), new Vector2(40, 40), PopupParts.PackagedSprite("event_point"));
         row.pointText = Label("Point", back.transform, new Vector2(240, 0), new Vector2(180, 40), 28, null, TextAlignment.Left);
-        row.pointText.text.color = PopupParts.OrangeColor;
+        row.pointText.text.color = PopupParts.PointColor;
         row.showFarmButton = PopupParts.Button("ShowFarmButton", back.transform, new Vector2(410, 0), new Vector2(150, 64), "button_green", "visitor_event_popup_button_visit", 24);
         var priv = Label("Private", back.transform, new Vector2(410, 0), new Vector2(150, 40), 22, "visitor_event_popup_label_private");
         priv.ondraObject.SetActive(false);
@@ -232,7 +232,7 @@ public static class VisitorTemplates
         var tab = body.ondraObject.AddComponent<VisitorEventRewardTab>();
         Label("PointLabel", body, new Vector2(-140, 222), new Vector2(300, 40), 24, "visitor_event_popup_label_point", TextAlignment.Right);
         tab.pointText = Label("Point", body, new Vector2(130, 222), new Vector2(200, 44), 32, null, TextAlignment.Left);
-        tab.pointText.text.color = PopupParts.OrangeColor;
+        tab.pointText.text.color = PopupParts.PointColor;
         tab.scrollItemList = InboxTemplates.List<VisitorEventRewardScrollItemList>(body, new Vector2(0, -28), new Vector2(1000, 440), null, out var content, out _);
         var item = EventRewardTemplates.RewardRow<VisitorRewardListItem>(content, out var parts, 960);
         item.titleText = parts.title;

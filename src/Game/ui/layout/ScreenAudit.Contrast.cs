@@ -15,6 +15,7 @@ public static partial class ScreenAudit
     /// </summary>
     public const float MIN_CONTRAST = 4.5f;
 
+
     /// <summary>The band around a line of text, in pixels, whose colour is taken for what is under it.</summary>
     const int RING_GAP = 2, RING_WIDTH = 3;
 
@@ -63,11 +64,12 @@ public static partial class ScreenAudit
             var ground = GroundAround(t.box, pixels, width, height, sx, sy, t.colour);
             if (ground == null) continue;
             var face = Over(t.colour, ground.Value);
-            if (label.outlineWidth > 0f && label.outlineColor.a > 0.5f && ContrastRatio(face, label.outlineColor) >= MIN_CONTRAST) continue;
+            const float least = MIN_CONTRAST;
+            if (label.outlineWidth > 0f && label.outlineColor.a > 0.5f && ContrastRatio(face, label.outlineColor) >= least) continue;
             float ratio = ContrastRatio(face, ground.Value);
-            if (ratio < MIN_CONTRAST)
+            if (ratio < least)
                 findings.Add(new Finding(Kind.LowContrast, PathOf(label), "\"" + Short(RichText.Strip(label.text ?? "", label.richText)) + "\" " + Hex(face) + " on " + Hex(ground.Value)
-                    + " reads at a contrast of " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " (at least " + MIN_CONTRAST.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ")"));
+                    + " reads at a contrast of " + ratio.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " (at least " + least.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ")"));
         }
         return findings;
     }

@@ -201,7 +201,10 @@ public static partial class ScreenAudit
                 var grown = Rect.MinMaxRect(p.bounds.xMin - gap, p.bounds.yMin - gap, p.bounds.xMax + gap, p.bounds.yMax + gap);
                 var touch = Intersect(grown, c.bounds);
                 if (touch.width <= 0 || touch.height <= 0) continue;
-                findings.Add(new Finding(Kind.ControlOverControl, PathOf(c.graphic), Describe(c.bounds) + (Overlaps(p.bounds, c.bounds) ? " on" : " pressed against") + " the title plate " + Describe(p.bounds)));
+                // a row of tabs under the plate is the next row; a control beside it shares its row
+                bool on = Overlaps(p.bounds, c.bounds);
+                if (!on && Intersect(p.bounds, Rect.MinMaxRect(c.bounds.xMin - 1e4f, c.bounds.yMin, c.bounds.xMax + 1e4f, c.bounds.yMax)).height < c.bounds.height / 2) continue;
+                findings.Add(new Finding(Kind.ControlOverControl, PathOf(c.graphic), Describe(c.bounds) + (on ? " on" : " pressed against") + " the title plate " + Describe(p.bounds)));
                 break;
             }
         }
