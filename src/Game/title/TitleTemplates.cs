@@ -78,7 +78,7 @@ public static class TitleTemplates
         var label = UiFactory.CreateStretchedLabel("Text", frame.transform, 32);
         input.textComponent = label;
         var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 28, new string('-', Math.Min(hintLength >= 0 ? hintLength : limit, 12)));
-        hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        hint.color = UiFactory.HintColor;
         input.placeholder = hint;
         input.characterLimit = limit;
         return input;

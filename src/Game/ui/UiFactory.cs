@@ -51,6 +51,9 @@ public static class UiFactory
     public static readonly Color ButtonColor = new(0.42f, 0.72f, 0.26f, 1f);
     public static readonly Color CancelButtonColor = new(0.62f, 0.62f, 0.62f, 1f);
     public static readonly Color TextColor = new(0.33f, 0.22f, 0.12f, 1f);
+
+    /// <summary>An empty field's hint ("------", "000-000"): lighter than a typed text, still readable on the field.</summary>
+    public static readonly Color HintColor = new(0.45f, 0.4f, 0.35f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>

@@ -34,7 +34,7 @@ public static class EventHistoryTemplates
         // the date and the History button keep 20 px in from the box's right edge
         float dateLeft = w / 2 - 200;
         area.rankText = PopupParts.Text("Rank", root, new Vector2((-w / 2 + 120 + dateLeft - 10) / 2, -26), new Vector2(dateLeft - 10 + w / 2 - 120, 34), 26, null, TextAlignment.Left);
-        area.rankText.text.color = new Color(0.8f, 0.4f, 0.1f, 1f);
+        area.rankText.text.color = PopupParts.PointColor;
         area.rankText.text.shrinkToFit = true;
         area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 110, -26), new Vector2(180, 34), 18, null, TextAlignment.Right);
         area.dateText.text.color = UiFactory.FrameColor;

@@ -428,7 +428,7 @@ public static class JewelShopTemplates
         icon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
         b.countText = Text(root.transform, "Count", new Vector2(0, -22), new Vector2(190, 34), 28, UiFactory.TextColor);
         b.bonusText = PopupTemplates.Text("Bonus", root.transform, new Vector2(0, 100), new Vector2(190, 26), 18);
-        b.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
+        b.bonusText.GetComponent<Label>().color = PopupParts.BonusColor;
         var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(0, -84), new Vector2(160, 48), UiFactory.ButtonColor, "button_green");
         cost.raycastTarget = false;
         b.costBack = cost;
@@ -443,7 +443,7 @@ public static class JewelShopTemplates
         b.button = root.AddComponent<UiButton>();
         b.button.targetGraphic = back;
         b.productNameText = Text(root.transform, "Name", new Vector2(-260, 50), new Vector2(480, 40), 30, UiFactory.TextColor);
-        b.offText = Text(root.transform, "Off", new Vector2(-440, -50), new Vector2(140, 36), 24, new Color(0.85f, 0.2f, 0.1f, 1f));
+        b.offText = Text(root.transform, "Off", new Vector2(-440, -50), new Vector2(140, 36), 24, PopupParts.BonusColor);
         var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-330, -10), new Vector2(56, 56), Color.white);
         jewelIcon.raycastTarget = false;
         jewelIcon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);

@@ -86,6 +86,8 @@ public static class RequestEventTemplates
         popup.characterParent = Stage(stageArea, out var cards);
 
         var unlock = Label("UnlockLv", window.transform, new Vector2(0, -40), new Vector2(800, 60), 32);
+        // white outlined words over the event's hills, whatever their colour there
+        PopupTemplates.TitleLetters(unlock.text);
         unlock.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;
         popup.hiddenLockObjects = new[] { gaugeArea.ondraObject, desc.ondraObject, popup.showRewardListButton.ondraObject, stageArea.ondraObject, cards.ondraObject };

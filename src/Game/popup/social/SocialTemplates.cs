@@ -193,7 +193,7 @@ public static class SocialTemplates
         input.textComponent.color = UiFactory.TextColor;
         input.textComponent.richText = false;
         var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 30, "000-000");
-        hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        hint.color = UiFactory.HintColor;
         input.placeholder = hint;
         var field = frame.ondraObject.AddComponent<UiInputUserIdField>();
         // player ids have six digits

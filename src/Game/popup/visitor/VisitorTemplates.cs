@@ -66,6 +66,8 @@ public static class VisitorTemplates
         RewardTab(rewardBody);
 
         var unlock = Label("UnlockLv", window.transform, new Vector2(0, 0), new Vector2(800, 60), 32);
+        // white outlined words over the event's hills, whatever their colour there
+        PopupTemplates.TitleLetters(unlock.text);
         unlock.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;
         popup.hiddenLockObjects = new[]
