@@ -225,7 +225,7 @@ public class EventWindowTests
             rewards.Init(200, PresentType.ITEM, 92001, 2);
             w.Step(3);
             shot = w.Capture("farm_cm_rewards");
-            Assert.Equal("x2", rewards.itemCountText.text.text);
+            Assert.Equal("×2", rewards.itemCountText.text.text);
             Assert.True(shot.Colours(640 + 70, 360 - 30, 640 + 210, 360 + 110) > 10, "no present picture");
             rewards.Close();
             w.Step(2);

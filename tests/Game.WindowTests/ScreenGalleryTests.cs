@@ -266,6 +266,7 @@ public sealed partial class ScreenGalleryTests
         GalleryPng.Save(pixels, width, height, path);
         checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
+        findings.AddRange(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, pixels, width, height));
         // where the farm opens (framed by the game) nothing of it stands under the HUD, at the screen's
         // edges neither; a screen that pans the farm to one object brings its far parts to the edges
         if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind == ScreenAudit.Kind.FarmEdgeUnderHud);

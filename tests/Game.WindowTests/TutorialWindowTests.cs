@@ -36,10 +36,11 @@ public class TutorialWindowTests
         // a lit window that takes its pictures whole and the finger's path, no placeholder, the farm whole and clear of the HUD
         player.Pointed = (id, awaited) =>
         {
-            game.Capture($"tutorial_{id}_{awaited}");
+            var shot = game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
+                .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{id}/{awaited}: {f}"));
             findings.AddRange(FarmTooSmall($"{id}/{awaited}"));
         };
@@ -80,10 +81,11 @@ public class TutorialWindowTests
         var findings = new List<string>();
         player.Pointed = (id, awaited) =>
         {
-            game.Capture($"tutorial_{shape}_{id}_{awaited}");
+            var shot = game.Capture($"tutorial_{shape}_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
+                .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{shape} {id}/{awaited}: {f}"));
             findings.AddRange(FarmTooSmall($"{shape} {id}/{awaited}"));
         };

@@ -108,6 +108,8 @@ public sealed class TextLine
 {
     public float Width, Height, Ascent, Y, X;
     public int FirstGlyph, GlyphCount;
+    /// <summary>The line began where the text wrapped (not at its start or at a break written in it).</summary>
+    public bool Wrapped;
 }
 
 public sealed class TextLayoutSettings
@@ -175,9 +177,9 @@ public static class TextLayout
 
     static bool BreakAfter(int cp) => cp == ' ' || cp == '\t' || FixedMetrics.IsWide(cp) || cp == '-' || cp == '/';
 
-    /// <summary>Closing marks, small kana and the long-vowel mark: never the first glyph of a line.</summary>
+    /// <summary>Closing marks, small kana, "ん" and the long-vowel mark: never the first glyph of a line.</summary>
     static bool NoBreakBefore(int cp) =>
-        cp < 0x10000 && "、。，．,.:;!?！？：；）)]｝}」』】〉》〕〙〗”’ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々".Contains((char)cp);
+        cp < 0x10000 && "、。，．,.:;!?！？：；）)]｝}」』】〉》〕〙〗”’ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎんァィゥェォッャュョヮヵヶンㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ々".Contains((char)cp);
 
     /// <summary>Opening brackets and quotes: never the last glyph of a line.</summary>
     static bool NoBreakAfter(int cp) => cp < 0x10000 && "（(［[｛{「『【〈《〔〘〖“‘".Contains((char)cp);
@@ -190,12 +192,16 @@ public static class TextLayout
     static bool CanBreakBetween(int before, int after) =>
         (BreakAfter(before) || FixedMetrics.IsWide(after)) && !NoBreakBefore(after) && !NoBreakAfter(before) && after != ' ';
 
+    /// <summary>The fewest characters the last line of a paragraph holds before its closing stop.</summary>
+    public const int MIN_LAST_LINE = 3;
+
     /// <summary>
-    /// Whether the line that starts at <paramref name="breakAt"/> would end its paragraph holding a
-    /// single wide character and nothing after it but closing marks: the glyphs from the break, the
-    /// one being placed (<paramref name="cp"/>) and the rest of its run up to the next line break.
+    /// How many wide characters the line that starts at <paramref name="breakAt"/> would hold when it
+    /// ends its paragraph with fewer than <see cref="MIN_LAST_LINE"/> of them and nothing after them
+    /// but closing marks ("い。", "です。"), else 0: the glyphs from the break, the one being placed
+    /// (<paramref name="cp"/>) and the rest of its run up to the next line break.
     /// </summary>
-    static bool LoneLastCharacter(List<PlacedGlyph> glyphs, int breakAt, int cp, string run, int at)
+    static int ShortLastLine(List<PlacedGlyph> glyphs, int breakAt, int cp, string run, int at)
     {
         int characters = 0;
         bool closed = false;
@@ -203,18 +209,43 @@ public static class TextLayout
         {
             if (c < 0x10000 && ClosingMarks.Contains((char)c)) return closed = true;
             if (!FixedMetrics.IsWide(c) || closed) return false;
-            return ++characters <= 1;
+            return ++characters < MIN_LAST_LINE;
         }
         for (int g = breakAt; g < glyphs.Count; g++)
-            if (!Count(glyphs[g].Codepoint)) return false;
-        if (!Count(cp)) return false;
+            if (!Count(glyphs[g].Codepoint)) return 0;
+        if (!Count(cp)) return 0;
         for (int k = at + 1; k < run.Length; k++)
         {
             if (run[k] == '\n') break;
             int c = run.ConvertToUtf32OrSelf(ref k);
-            if (!Count(c)) return false;
+            if (!Count(c)) return 0;
         }
-        return characters == 1 && closed;
+        return closed && characters > 0 ? characters : 0;
+    }
+
+    /// <summary>
+    /// What is wrong with a line a wrap began (null when nothing): it starts with a closing mark or a
+    /// small kana, or it ends its paragraph holding fewer than <see cref="MIN_LAST_LINE"/> characters
+    /// before its stop. A line a break in the text began is the writer's choice and is not judged.
+    /// </summary>
+    public static string BrokenLine(TextLayoutResult layout, int line)
+    {
+        var l = layout.Lines[line];
+        if (!l.Wrapped || l.GlyphCount == 0) return null;
+        int first = layout.Glyphs[l.FirstGlyph].Codepoint;
+        var text = string.Concat(layout.Glyphs.Skip(l.FirstGlyph).Take(l.GlyphCount).Select(g => char.ConvertFromUtf32(g.Codepoint)));
+        if (NoBreakBefore(first)) return "\"" + text + "\" starts with \"" + char.ConvertFromUtf32(first) + "\"";
+        bool last = line == layout.Lines.Count - 1 || !layout.Lines[line + 1].Wrapped;
+        if (!last) return null;
+        int characters = 0;
+        bool closed = false;
+        foreach (var g in layout.Glyphs.Skip(l.FirstGlyph).Take(l.GlyphCount))
+        {
+            if (g.Codepoint < 0x10000 && ClosingMarks.Contains((char)g.Codepoint)) closed = true;
+            else if (!FixedMetrics.IsWide(g.Codepoint) || closed) return null;
+            else characters++;
+        }
+        return closed && characters < MIN_LAST_LINE ? "\"" + text + "\" ends its paragraph with " + characters + " character" + (characters == 1 ? "" : "s") + " and a stop" : null;
     }
 
     /// <summary>The stops and closing brackets that end a sentence or a phrase.</summary>
@@ -225,7 +256,8 @@ public static class TextLayout
         var res = new TextLayoutResult { FontSize = size };
         var runs = RichText.Parse(text ?? "", s.Rgba, size, s.RichText);
         var glyphs = new List<PlacedGlyph>();
-        var lines = new List<(int Start, int End, float Width)>();
+        var lines = new List<(int Start, int End, float Width, bool Wrapped)>();
+        bool lineWrapped = false;   // the line being filled began at a wrap, not at the text's start or a break in it
         float spacing = s.CharacterSpacing / 100f;
         bool wrap = s.Wrap && !float.IsInfinity(width) && width > 0f;
 
@@ -236,7 +268,8 @@ public static class TextLayout
         {
             if (run.LineBreak)
             {
-                lines.Add((lineStart, glyphs.Count, x));
+                lines.Add((lineStart, glyphs.Count, x, lineWrapped));
+                lineWrapped = false;
                 lineStart = glyphs.Count;
                 x = 0f;
                 lastBreak = -1;
@@ -254,16 +287,28 @@ public static class TextLayout
                     // line may end; with none, the line is cut here (a word wider than the box)
                     int breakAt = CanBreakBetween(glyphs[^1].Codepoint, cp) ? glyphs.Count
                         : lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
-                    // the paragraph's last line holds more than one character before its closing
-                    // marks: "くださ／い。" breaks one character sooner, "くだ／さい。"
-                    if (LoneLastCharacter(glyphs, breakAt, cp, t, i) && breakAt - 2 > lineStart
-                        && CanBreakBetween(glyphs[breakAt - 2].Codepoint, glyphs[breakAt - 1].Codepoint))
-                        breakAt--;
+                    // the paragraph's last line holds enough characters before its closing marks:
+                    // "くださ／い。" breaks two characters sooner, "くだ／さい。", when the line it
+                    // moves to still fits the box
+                    if (ShortLastLine(glyphs, breakAt, cp, t, i) is int held and > 0)
+                    {
+                        float tail = x + adv - (breakAt < glyphs.Count ? glyphs[breakAt].X : x);
+                        for (int k2 = i + 1; k2 < t.Length && t[k2] != '\n'; k2++) tail += font.Advance(t.ConvertToUtf32OrSelf(ref k2), sz) + spacing * sz;
+                        for (int back = MIN_LAST_LINE - held; back > 0; back--)
+                        {
+                            int at = breakAt - back;
+                            if (at <= lineStart || !CanBreakBetween(glyphs[at - 1].Codepoint, glyphs[at].Codepoint)) continue;
+                            if (tail + glyphs[breakAt - 1].X + glyphs[breakAt - 1].Advance - glyphs[at].X > width + 0.01f) continue;
+                            breakAt = at;
+                            break;
+                        }
+                    }
                     // Width of the line up to the break, trailing spaces excluded.
                     int end = breakAt;
                     while (end > lineStart && glyphs[end - 1].Codepoint == ' ') end--;
                     float w = end > lineStart ? glyphs[end - 1].X + glyphs[end - 1].Advance : 0f;
-                    lines.Add((lineStart, end, w));
+                    lines.Add((lineStart, end, w, lineWrapped));
+                    lineWrapped = true;
                     // Move the glyphs after the break to the new line.
                     int k = breakAt;
                     while (k < glyphs.Count && glyphs[k].Codepoint == ' ') k++;
@@ -279,19 +324,19 @@ public static class TextLayout
                 x += adv;
             }
         }
-        lines.Add((lineStart, glyphs.Count, x));
+        lines.Add((lineStart, glyphs.Count, x, lineWrapped));
 
         // Vertical metrics per line.
         float y = 0f, maxW = 0f;
         float extra = s.LineSpacing / 100f * size;
         for (int li = 0; li < lines.Count; li++)
         {
-            var (start, end, w) = lines[li];
+            var (start, end, w, wrapped) = lines[li];
             float lineSize = end > start ? 0f : size;
             for (int g = start; g < end; g++) lineSize = Math.Max(lineSize, glyphs[g].Size);
             var line = new TextLine
             {
-                Y = y, Width = w, Height = font.LineHeight(lineSize), Ascent = font.Ascent(lineSize),
+                Y = y, Width = w, Height = font.LineHeight(lineSize), Ascent = font.Ascent(lineSize), Wrapped = wrapped,
                 FirstGlyph = res.Glyphs.Count, GlyphCount = 0,
             };
             if (applyOverflow && (s.Overflow == TextOverflow.Truncate || s.Overflow == TextOverflow.Ellipsis) &&

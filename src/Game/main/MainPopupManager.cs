@@ -140,7 +140,7 @@ public partial class MainPopupManager : OndraBehaviour
         {
             CreateWarehouseExpandPopup(null);
             return true;
-        }, MasterDataManager.Localize.GetText("warehouse_button_expand"), PopupManager.PopupCloseType.CLOSE_ICON, false);
+        }, MasterDataManager.Localize.GetText("warehouse_button_expand"), PopupManager.PopupCloseType.CLOSE_ICON, false, MasterDataManager.Localize.GetText("warehouse_over_capacity_title"));
 
     public void ShowTrainItemError() =>
         popupManager.CreateTextPopupFromKey("station_error_already_loaded", null, null, PopupManager.PopupCloseType.CLOSE_ICON);

@@ -74,7 +74,7 @@ public class MoveIcon : OndraBehaviour
             if (param.count < 1) text.text = string.Empty;
             else
             {
-                text.text = "x" + param.count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                text.text = Velmor.Ui.UiItemCount.Times(param.count);
                 text.DOFade(1f, FADE_DURATION).SetLink(ondraObject);
             }
         }

@@ -57,6 +57,12 @@ public static class PopupParts
     // ---- the order and station popups
 
     public static readonly Color OrangeColor = new(0.95f, 0.6f, 0.2f, 1f);
+
+    /// <summary>Event points and other orange figures written on a light panel: a deeper orange that reads on cream and white.</summary>
+    public static readonly Color PointColor = new(0.7f, 0.3f, 0f, 1f);
+
+    /// <summary>Bonus and discount figures on a light panel: a deep red that reads on cream.</summary>
+    public static readonly Color BonusColor = new(0.72f, 0.16f, 0.05f, 1f);
     public static readonly Color BlueColor = new(0.3f, 0.55f, 0.9f, 1f);
 
     /// <summary>A packaged sprite (coin, jewel, xp, video ...).</summary>
@@ -84,8 +90,8 @@ public static class PopupParts
         var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), new Color(0.42f, 0.28f, 0.16f, 1f), "panel_inner");
         panel.raycastTarget = false;
         Picture(name + "Icon", panel.transform, new Vector2(-44, 0), new Vector2(32, 32), PackagedSprite(sprite));
+        // dark figures on the light inset plate
         var label = UiFactory.CreateLabel(name + "Num", panel.transform, new Vector2(18, 0), new Vector2(84, 34), 22);
-        label.color = Color.white;
         label.shrinkToFit = true;
         label.raycastTarget = false;
         return label.ondraObject.AddComponent<StatusNumText>();

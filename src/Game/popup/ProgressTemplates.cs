@@ -206,7 +206,7 @@ public static class ProgressTemplates
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<QuestPopup>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(500, 56), 36, "quest_popup_title");
+        PopupTemplates.Title(window.transform, 280, "quest_popup_title", 560);
 
         var box = UiFactory.CreatePanel("BoxArea", window.transform, new Vector2(-330, -20), new Vector2(280, 500), UiFactory.PanelColor, "panel_inner");
         popup.questBoxNameText = UiFactory.CreateLabel("BoxName", box.transform, new Vector2(0, 200), new Vector2(260, 60), 26);

@@ -21,6 +21,9 @@ public static class GameScenes
     public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
     public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
 
+    /// <summary>The dark outline that keeps the title's corner words readable over its art.</summary>
+    static readonly Color CornerOutline = new(0.18f, 0.14f, 0.1f, 1f);
+
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
     {
@@ -130,12 +133,18 @@ public static class GameScenes
         var version = PopupTemplates.Text("Version", safeArea, new Vector2(500, -330), new Vector2(280, 40), 22);
         UiFactory.Pin(version.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomRight);
         version.text.color = Color.white;
+        version.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        version.text.outlineColor = CornerOutline;
         var idCaption = PopupTemplates.Text("UserIdCaption", safeArea, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
         UiFactory.Pin(idCaption.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         idCaption.text.color = Color.white;
+        idCaption.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        idCaption.text.outlineColor = CornerOutline;
         var userId = PopupTemplates.Text("UserId", safeArea, new Vector2(-460, -330), new Vector2(200, 40), 22);
         UiFactory.Pin(userId.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         userId.text.color = Color.white;
+        userId.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        userId.text.outlineColor = CornerOutline;
         userId.text.alignment = TextAlignment.Left;
 
         // the title's menu, above the tap anywhere, clear of the screen's corner

@@ -82,7 +82,7 @@ public class TitlePopupManager : OndraBehaviour
             if (sound) sound.MuteBgm();
             Application.Quit();
             return true;
-        }, localize.GetText("title_popup_game_end_button"), PopupManager.PopupCloseType.CANCEL_BUTTON);
+        }, localize.GetText("title_popup_game_end_button"), PopupManager.PopupCloseType.CANCEL_BUTTON, title: localize.GetText("title_popup_game_end_title"));
     }
 
     // the button of the retry and maintenance dialogs

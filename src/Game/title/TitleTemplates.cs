@@ -66,14 +66,8 @@ public static class TitleTemplates
         return button;
     }
 
-    internal static UiText Header(Transform window, Vector2 windowSize, string key)
-    {
-        var header = UiFactory.CreatePanel("Header", window, new Vector2(0, windowSize.Y / 2 - 44), new Vector2(windowSize.X - 160, 64), UiFactory.FrameColor, "panel_header");
-        header.raycastTarget = false;
-        var text = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(windowSize.X - 180, 60), 30, key);
-        text.text.color = Color.white;
-        return text;
-    }
+    internal static UiText Header(Transform window, Vector2 windowSize, string key) =>
+        PopupTemplates.Title(window, windowSize.Y / 2 - 48, key, windowSize.X);
 
     /// <summary>A text input with its frame, label and placeholder.</summary>
     internal static InputField Input(string name, Transform parent, Vector2 position, Vector2 size, int limit, int hintLength = -1)
@@ -84,7 +78,7 @@ public static class TitleTemplates
         var label = UiFactory.CreateStretchedLabel("Text", frame.transform, 32);
         input.textComponent = label;
         var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 28, new string('-', Math.Min(hintLength >= 0 ? hintLength : limit, 12)));
-        hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        hint.color = UiFactory.HintColor;
         input.placeholder = hint;
         input.characterLimit = limit;
         return input;
@@ -307,10 +301,8 @@ public static class TitleTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<StaffCreditPopup>();
         // the game's name in the player's language on the title plate every popup carries
-        var plate = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 220, 72), UiFactory.FrameColor, "panel_header");
-        var logo = UiFactory.CreateStretchedLabel("Logo", plate.transform, 32);
-        logo.color = Color.white;
-        logo.ondraObject.AddComponent<UiText>().localizeKey = "game_title";
+        var logo = PopupTemplates.Title(window.transform, size.Y / 2 - 48, "game_title");
+        var plate = logo.transform.parent.ondraObject.GetComponent<Image>();
         plate.raycastTarget = true;
         popup.logoButton = plate.ondraObject.AddComponent<ButtonLongTap>();
         popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -22), new Vector2(680, 400), 19);
@@ -322,7 +314,8 @@ public static class TitleTemplates
         var size = new Vector2(600, 380);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ReviewCheckPopup>();
-        PopupTemplates.Text("Message", window.transform, new Vector2(0, 50), new Vector2(520, 140), 28, "review_check_message");
+        PopupTemplates.Title(window.transform, size.Y / 2 - 48, "review_check_title");
+        PopupTemplates.Text("Message", window.transform, new Vector2(0, 30), new Vector2(520, 130), 28, "review_check_message");
         popup.okButton = Button("OkButton", window.transform, new Vector2(0, -110), new Vector2(260, 84), "review_check_button");
     }
 }

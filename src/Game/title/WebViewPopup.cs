@@ -243,7 +243,7 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WebViewPopup>();
-        popup.titleText = PopupTemplates.Text("TitleText", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(760, 60), 34);
+        popup.titleText = PopupTemplates.Title(window.transform, size.Y / 2 - 48, null, 760);
         popup.rectTransform = UiFactory.CreateRect("WebViewArea", window.transform, new Vector2(0, -36), new Vector2(920, 520));
         var loading = UiFactory.CreateLabel("Loading", popup.rectTransform.transform, Vector2.Zero, new Vector2(400, 60), 30, "");
         loading.color = UiFactory.TextColor;

@@ -86,7 +86,7 @@ public static class ToolkitTemplates
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<TimeShortenPopup>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 170), new Vector2(500, 56), 34, "popup_shorten_title");
+        PopupTemplates.Title(window.transform, 170, "popup_shorten_title", 560);
         popup.messageText = PopupTemplates.Text("Message", window.transform, new Vector2(0, 90), new Vector2(560, 80), 28, TimeShortenPopup.DEFAULT_MESSAGE_KEY);
         var clock = UiFactory.CreatePanel("Clock", window.transform, new Vector2(-110, 10), new Vector2(56, 56), UiFactory.FrameColor, "icon_clock");
         clock.raycastTarget = false;
@@ -120,6 +120,7 @@ public static class ToolkitTemplates
         jewel.ondraObject.name = "JewelIcon";
         jewel.sprite = PackagedSprite("jewel");
         number.color = Color.white;
+        UiFactory.OutlineOnFace(number, (Image)button.targetGraphic);
         price = number.ondraObject.AddComponent<UiItemCount>();
         price.text = number.ondraObject.AddComponent<UiText>();
         price.itemImage = jewel;
@@ -232,7 +233,7 @@ public static class ToolkitTemplates
         header.ondraObject.AddComponent<Overhang>();   // the title plate stands over the window's top edge
         header.raycastTarget = false;
         popup.titleTextUi = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(540, 56), 30);
-        popup.titleTextUi.text.color = Color.white;
+        PopupTemplates.TitleLetters(popup.titleTextUi.text);
         popup.bodyTextUi = PopupTemplates.Text("Body", window.transform, new Vector2(0, -15), new Vector2(900, 160), 28);
         popup.arrowTextUi = Arrow(window.transform, new Vector2(460, -95));
         popup.arrowTextUi.ondraObject.SetActive(false);
@@ -245,9 +246,7 @@ public static class ToolkitTemplates
         // only OK and the back key end the help, so that its pages are recorded read
         frame.disableClose = true;
         var popup = root.AddComponent<UserHelpPopup>();
-        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, 280), new Vector2(600, 64), UiFactory.FrameColor, "panel_header");
-        popup.titleText = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(580, 60), 30);
-        popup.titleText.text.color = Color.white;
+        popup.titleText = PopupTemplates.Title(window.transform, 280, null, 600);
 
         var viewport = UiFactory.CreateRect("Viewport", window.transform, new Vector2(0, 10), new Vector2(600, 460));
         viewport.ondraObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);

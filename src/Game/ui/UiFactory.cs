@@ -51,6 +51,9 @@ public static class UiFactory
     public static readonly Color ButtonColor = new(0.42f, 0.72f, 0.26f, 1f);
     public static readonly Color CancelButtonColor = new(0.62f, 0.62f, 0.62f, 1f);
     public static readonly Color TextColor = new(0.33f, 0.22f, 0.12f, 1f);
+
+    /// <summary>An empty field's hint ("------", "000-000"): lighter than a typed text, still readable on the field.</summary>
+    public static readonly Color HintColor = new(0.45f, 0.4f, 0.35f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>
@@ -182,6 +185,12 @@ public static class UiFactory
         var image = CreateCover(name, parent, color);
         image.rectTransform.offsetMin = new Vector2(inset, inset);
         image.rectTransform.offsetMax = new Vector2(-inset, -inset);
+        // the row's own plate, darkened: its rounded corners, no square ones poking out
+        if (parent.ondraObject.GetComponent<Image>() is { sprite: { } plate } row)
+        {
+            image.sprite = plate;
+            image.type = row.type;
+        }
         return image;
     }
 
@@ -229,12 +238,37 @@ public static class UiFactory
         button.targetGraphic = image;
         var label = CreateStretchedLabel("Text", image.transform, fontSize, text);
         label.color = Color.white;
+        // white words outlined in the face's own deep tone stand out on any face colour
+        label.outlineWidth = CAPTION_OUTLINE;
+        label.outlineColor = CaptionOutline(spriteName, color);
         // a caption longer than the button is drawn smaller, never wrapped out of it; it keeps clear of the rim
         label.shrinkToFit = true;
         float rim = Math.Min(12f, size.X * 0.06f);
         label.rectTransform.offsetMin = new Vector2(rim, 0);
         label.rectTransform.offsetMax = new Vector2(-rim, 0);
         return button;
+    }
+
+    /// <summary>Outline width of a white caption on a button face.</summary>
+    public const float CAPTION_OUTLINE = 0.3f;
+
+    /// <summary>The deep tone a white caption is outlined in on a face of that picture (or colour).</summary>
+    public static Color CaptionOutline(string spriteName, Color face) => spriteName switch
+    {
+        "button_green" => new Color(0.13f, 0.36f, 0.08f, 1f),
+        "button_blue" => new Color(0.06f, 0.27f, 0.52f, 1f),
+        "button_orange" => new Color(0.5f, 0.24f, 0.02f, 1f),
+        "button_grey" => new Color(0.3f, 0.3f, 0.3f, 1f),
+        "button_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
+        _ => new Color(face.r * 0.4f, face.g * 0.4f, face.b * 0.4f, 1f),
+    };
+
+    /// <summary>Outlines a white figure drawn on a button face (a price beside the caption) as the caption is.</summary>
+    public static void OutlineOnFace(Label label, Image face)
+    {
+        if (label == null || face == null) return;
+        label.outlineWidth = CAPTION_OUTLINE;
+        label.outlineColor = CaptionOutline(face.sprite?.name ?? face.GetComponent<Velmor.Ui.NamedSprite>()?.spriteName, face.color);
     }
 
     /// <summary>

@@ -79,7 +79,7 @@ public static class ShopDetailsService
             int rarity = MasterDataManager.Recipe.FindById(item.targetId)?.rarity ?? 0;
             float share = total > 0 ? item.ratio / (float)total : 0f;
             sb.Append(INDENT).Append(rarityLabel.TryGetValue(rarity, out var label) ? label : "")
-                .Append(Texts.GetRecipeName(item.targetId)).Append(" x").Append(item.amount.ToString(CultureInfo.CurrentCulture))
+                .Append(Texts.GetRecipeName(item.targetId)).Append(' ').Append(Velmor.Ui.UiItemCount.Times(item.amount))
                 .Append(string.Format(CultureInfo.CurrentCulture, " : {0:P1}", share)).Append(NL);
         }
         sb.Append(NL).Append(Texts.GetText("recipe_lootbox_detail_side_note"));

@@ -133,23 +133,27 @@ public class TextTests
         Assert.Equal(Color.black, withOutline[0].Color);
     }
 
-    // Japanese and Chinese lines break between any two characters, never before a closing mark or a
-    // small kana, never after an opening bracket, never leaving one character alone before the
-    // paragraph's closing stop; each case holds the box's width and the lines the
+    // Japanese and Chinese lines break between any two characters, never before a closing mark, a
+    // small kana or "ん", never after an opening bracket, never leaving fewer than three characters
+    // before the paragraph's closing stop; each case holds the box's width and the lines the
     // wrap must give (a "|" between lines). Fixed measures: wide 20, narrow 10, space 5 at size 20.
     [Theory]
-    [InlineData("日本語の文章です。", 160, "日本語の文章|です。")]              // "。" would start a line, and "す。" alone ends no paragraph
-    [InlineData("入力してください。", 160, "入力してくだ|さい。")]              // the break that would leave "い。" alone moves one sooner
-    [InlineData("できません。次へ", 100, "できませ|ん。次へ")]                   // "ん。" with more after it is not the paragraph's end
-    [InlineData("できません。", 100, "できま|せん。")]
+    [InlineData("日本語の文章です。", 160, "日本語の文|章です。")]              // "。" would start a line, and "す。" or "です。" alone end no paragraph
+    [InlineData("入力してください。", 160, "入力してく|ださい。")]              // the break that would leave "い。" alone moves two sooner
+    [InlineData("できません。次へ", 100, "できま|せん。次へ")]                   // "ん" never starts a line; "ん。" with more after it is not the paragraph's end
+    [InlineData("できません。", 100, "でき|ません。")]
     [InlineData("日本語の文章です。", 180, "日本語の文章です。")]
-    [InlineData("ちょっと待ってください。", 100, "ちょっと|待ってくだ|さい。")] // "ょ" and "っ" never start a line
+    [InlineData("ちょっと待ってください。", 100, "ちょっと|待ってく|ださい。")] // "ょ" and "っ" never start a line
     [InlineData("ちょっと", 20, "ち|ょ|っ|と")]                                // a box one glyph wide still cuts: no line runs past it
     [InlineData("「引き継ぎ」コード", 100, "「引き継|ぎ」コード")]
     [InlineData("あいう「えお」", 80, "あいう|「えお」")]                       // "「" never ends a line
-    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使え|ます。")]
+    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使|えます。")]
     [InlineData("請在新裝置輸入此使用者ID與引繼碼。引繼碼只能使用一次。", 200, "請在新裝置輸入此使用|者ID與引繼碼。引繼碼|只能使用一次。")]
     [InlineData("ユーザのコーー", 100, "ユーザの|コーー")]                       // "ー" never starts a line
+    [InlineData("ロード中です。", 120, "ロード|中です。")]
+    [InlineData("ゲームを始めますか？", 180, "ゲームを始め|ますか？")]         // "か？" alone moves the break back
+    [InlineData("ですか？", 40, "です|か？")]                                 // no room to move it: the line it would move to runs past the box
+    [InlineData("はい。\nいいえ。", 1000, "はい。|いいえ。")]                    // a line the text breaks itself is the writer's
     [InlineData("the code works once", 100, "the code|works once")]
     [InlineData("abcdefghijkl", 50, "abcde|fghij|kl")]                          // a word wider than the box is cut
     public void Wrapping_JapaneseAndChinese_KeepsEveryLineInsideTheBox(string text, float width, string lines)
@@ -160,6 +164,61 @@ public class TextTests
         Assert.Equal(lines, string.Join("|", drawn));
         foreach (var line in lay.Lines) Assert.True(line.Width <= width + 0.01f, "a line of " + line.Width + " in a box of " + width);
         Assert.True(lay.Width <= width + 0.01f);
+    }
+
+    /// <summary>
+    /// Lines the game shows (a message box, the privacy notice, the help pages, error messages),
+    /// wrapped at every width from five characters up: no line the wrap begins starts with a closing
+    /// mark, a small kana or "ん", and no paragraph ends on a line of one or two characters and a stop.
+    /// </summary>
+    [Theory]
+    [InlineData("前の端末で表示したユーザーIDと引き継ぎコードを入力してください。")]
+    [InlineData("非公開にすると、ほかのプレイヤーはあなたの農場を訪問できません。")]
+    [InlineData("空いている畑をタップして作物を選び、畑の上をなぞってまきましょう。")]
+    [InlineData("倉庫がいっぱいだと収穫できません。早めに売るか広げましょう。")]
+    [InlineData("端末の時刻がゲームの時刻と合いません。\n端末の日時設定を確認してください。タイトル画面に戻ります。")]
+    [InlineData("このパソコンからはサポート窓口に届きません。プレイヤーIDはゲームを始めると決まります。")]
+    [InlineData("{0}の所持上限を超えるため、受け取れません。")]
+    [InlineData("ジュエルの所持上限を超えるため、購入できません。")]
+    [InlineData("設為不公開後，其他玩家將無法拜訪你的農場。")]
+    [InlineData("已達寶石的持有上限，無法購買。")]
+    [InlineData("請在新裝置輸入此使用者ID與引繼碼。引繼碼只能使用一次。")]
+    [InlineData("點選空田地選擇作物，再在田地上拖曳即可播種。")]
+    public void Wrapping_real_lines_at_every_width_breaks_no_line_badly(string text)
+    {
+        using var d = HeadlessDriver.Start();
+        for (float width = 100; width <= 600; width += 10)
+        {
+            var lay = MakeLabel(text, w: width, h: 1000).ForceMeshUpdate();
+            for (int line = 0; line < lay.Lines.Count; line++)
+                Assert.True(TextLayout.BrokenLine(lay, line) == null, "at " + width + ": " + TextLayout.BrokenLine(lay, line));
+            foreach (var l in lay.Lines) Assert.True(l.Width <= width + 0.01f, "a line of " + l.Width + " in a box of " + width);
+        }
+    }
+
+    [Theory]
+    [InlineData("入力してくださ\u0001い。", "\"い。\" ends its paragraph with 1 character and a stop")]
+    [InlineData("日本語の文\u0001。です", "\"。です\" starts with \"。\"")]
+    [InlineData("できませ\u0001ん。次へ", "\"ん。次へ\" starts with \"ん\"")]
+    [InlineData("日本語の文\u0001章です。", null)]
+    [InlineData("はい\nい。", null)]                                            // a break written in the text
+    public void A_badly_broken_line_is_named(string wrapped, string fault)
+    {
+        // the wrap laid out by hand ("\u0001" where the line wrapped), as a label drew it
+        var res = new TextLayoutResult();
+        bool wrappedHere = false;
+        foreach (var part in wrapped.Split('\n'))
+        {
+            wrappedHere = false;
+            foreach (var piece in part.Split('\u0001'))
+            {
+                res.Lines.Add(new TextLine { FirstGlyph = res.Glyphs.Count, GlyphCount = piece.Length, Wrapped = wrappedHere });
+                foreach (var ch in piece) res.Glyphs.Add(new PlacedGlyph { Codepoint = ch });
+                wrappedHere = true;
+            }
+        }
+        var found = Enumerable.Range(0, res.Lines.Count).Select(l => TextLayout.BrokenLine(res, l)).FirstOrDefault(f => f != null);
+        Assert.Equal(fault, found);
     }
 }
 

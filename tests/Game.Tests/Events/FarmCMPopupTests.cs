@@ -78,8 +78,8 @@ public sealed class FarmCMPopupTests
         FarmCMTemplates.EnsureRegistered();
         var rewards = MainScene.GetMainPopupManager().popupManager.CreatePopup<ReceiveFarmCMRewardsPopup>(ReceiveFarmCMRewardsPopup.TEMPLATE);
         rewards.Init(200, PresentType.ITEM, 92001, 3);
-        Assert.Equal("x200", rewards.coinCountText.text.text);
-        Assert.Equal("x3", rewards.itemCountText.text.text);
+        Assert.Equal("×200", rewards.coinCountText.text.text);
+        Assert.Equal("×3", rewards.itemCountText.text.text);
         Assert.NotNull(rewards.itemImage.sprite);
         rewards.Init(200, PresentType.JEWEL_FREE, 0, 1);
         Assert.Equal("", rewards.itemCountText.text.text);

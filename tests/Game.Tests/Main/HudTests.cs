@@ -50,7 +50,7 @@ public sealed class HudTests
         hud.Rig.Driver.Step(5, 0.1f);
         Assert.Equal("500", CoinLabel(hud).text);   // still flying
         var icon = hud.Layer.GetComponentInChildren<MoveIcon>(true);
-        Assert.Equal("x40", icon.text.text);
+        Assert.Equal("×40", icon.text.text);
         hud.Rig.Driver.Step(20, 0.1f);
         Assert.Equal("540", CoinLabel(hud).text);   // landed and counted up
 

@@ -31,9 +31,9 @@ public sealed class ShopInboxPopupTests
         Assert.Equal(expected, LoginBonusPopup.PeriodText(start, end, shift));
 
     [Theory]
-    [InlineData(101, 0, 5, "common_jewel", " x5")]
-    [InlineData(104, 0, 5, "common_jewel", " x5")]
-    [InlineData(102, 0, 300, "common_coin", " x300")]
+    [InlineData(101, 0, 5, "common_jewel", " ×5")]
+    [InlineData(104, 0, 5, "common_jewel", " ×5")]
+    [InlineData(102, 0, 300, "common_coin", " ×300")]
     [InlineData(203, 3, 1, "common_profile_icon", "")]
     [InlineData(103, 0, 10, null, "")]
     [InlineData(206, 2, 1, null, "")]
@@ -67,18 +67,18 @@ public sealed class ShopInboxPopupTests
         rig.Driver.Step(2);
         var slots = popup.slotParent.GetComponentsInChildren<LoginBonusItemSlot>().Where(s => s.ondraObject.activeSelf).ToList();
         Assert.Equal(new[] { Text("loginbonus_popup_sys_day", 1), Text("loginbonus_popup_sys_day", 2), Text("loginbonus_popup_sys_day", 3) }, slots.Select(s => s.indexText.GetComponent<Label>().text));
-        Assert.Equal(new[] { "x5", "x100", "x300" }, slots.Select(s => s.countText.GetComponent<Label>().text));
+        Assert.Equal(new[] { "×5", "×100", "×300" }, slots.Select(s => s.countText.GetComponent<Label>().text));
         Assert.Equal(new[] { true, false, false }, slots.Select(s => s.stampImage.ondraObject.activeSelf));
         Assert.Equal(new[] { false, true, false }, slots.Select(s => s.IsToday));
         Assert.Equal("4/01 08:00 ~ 4/08 08:00", popup.timeText.GetComponent<Label>().text);
         Assert.Equal("Spring days", popup.titleText.GetComponent<Label>().text);
         // today's gift is the stored item at the days received (the record's own order)
-        Assert.Equal(Text("common_jewel") + " x5", popup.itemName);
+        Assert.Equal(Text("common_jewel") + " ×5", popup.itemName);
 
         rig.PressBack();
         rig.Driver.Step(2);
         var message = Assert.Single(rig.Popups.Dialogs, d => !d.isClosed);
-        Assert.Equal(MasterDataManager.Localize.GetText("loginbonus_popup_sys_recive", Text("common_jewel") + " x5"), message.bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText("loginbonus_popup_sys_recive", Text("common_jewel") + " ×5"), message.bodyText);
         Assert.False(closed);
         message.Dismiss();
         rig.Driver.Step(2);
@@ -166,10 +166,13 @@ public sealed class ShopInboxPopupTests
     [Theory]
     [InlineData(101, 50, "50")]
     [InlineData(102, 3000, "3000")]
-    [InlineData(201, 2, "x2")]
-    [InlineData(104, 10, "x10")]
-    public void APacksContentLineShowsJewelsAndCoinsPlain(int type, int amount, string expected) =>
+    [InlineData(201, 2, "×2")]
+    [InlineData(104, 10, "×10")]
+    public void APacksContentLineShowsJewelsAndCoinsPlain(int type, int amount, string expected)
+    {
+        using var rig = new MainRig();
         Assert.Equal(expected, PackItemImage.AmountText(type, amount));
+    }
 
     [Fact]
     public void ThePermanentTabShowsTheBoxThenTheFiveTools_AndTheEmptyLimitedTabsSayNothingIsOnSale()

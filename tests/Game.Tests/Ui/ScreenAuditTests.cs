@@ -50,12 +50,31 @@ public class ScreenAuditTests
         { "two buttons side by side", ScreenAudit.Kind.ControlOverControl, false },
         { "an icon blown up three times", ScreenAudit.Kind.SoftPicture, true },
         { "an icon at its own size", ScreenAudit.Kind.SoftPicture, false },
+        { "a close button on the title ribbon's end", ScreenAudit.Kind.ControlOverControl, true },
+        { "a close button clear of the title ribbon", ScreenAudit.Kind.ControlOverControl, false },
+        { "a Japanese line in a box too narrow for its words", ScreenAudit.Kind.BrokenLine, true },
+        { "a Japanese line wrapped in its box", ScreenAudit.Kind.BrokenLine, false },
     };
 
     static void Build(string name, Transform screen)
     {
         switch (name)
         {
+            case "a close button on the title ribbon's end":
+            case "a close button clear of the title ribbon":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(680, 460));
+                var plate = UiFactory.CreatePanel("TitlePlate", window.transform, new Vector2(0, 182), new Vector2(name.Contains("clear") ? 440 : 600, 64), UiFactory.FrameColor);
+                plate.ondraObject.AddComponent<TitlePlate>();
+                UiFactory.CreateButton<UiButton>("CloseButton", window.transform, new Vector2(304, 194), new Vector2(64, 64), UiFactory.CancelButtonColor, "");
+                break;
+            }
+            case "a Japanese line in a box too narrow for its words":
+                UiFactory.CreateLabel("Message", screen, Vector2.Zero, new Vector2(60, 200), 20, "ちょっと待ってください。");
+                break;
+            case "a Japanese line wrapped in its box":
+                UiFactory.CreateLabel("Message", screen, Vector2.Zero, new Vector2(160, 200), 20, "入力してください。");
+                break;
             case "an icon over the price's first digit":
             {
                 var button = UiFactory.CreateButton<UiButton>("PayButton", screen, Vector2.Zero, new Vector2(280, 96), UiFactory.ButtonColor, "");
@@ -232,6 +251,64 @@ public class ScreenAuditTests
         var found = ScreenAudit.CheckLastFrame().Where(f => f.kind == check).ToList();
         if (flawed) Assert.True(found.Count > 0, screen + ": " + check + " found nothing");
         else Assert.True(found.Count == 0, screen + ": " + string.Join("; ", found));
+    }
+
+    /// <summary>
+    /// A caption on a plate, as the window would show it: the plate's colour, the caption's colour
+    /// and its outline, and whether the player strains to read it. The frame is painted by hand from
+    /// its record (each picture a flat box of its colour, each glyph a box of its ink), so the
+    /// check measures the pixels around the glyphs as it does on a window shot.
+    /// </summary>
+    [Theory]
+    [InlineData("dark brown on the orange plate", "#F28A1E", "#54381F", null, true)]
+    [InlineData("dark brown on a cream panel", "#FAF2DB", "#54381F", null, false)]
+    [InlineData("white on the orange plate", "#F28A1E", "#FFFFFF", null, true)]
+    [InlineData("white outlined in brown on the orange plate", "#F28A1E", "#FFFFFF", "#5A2E0A", false)]
+    [InlineData("white on a dark green button", "#2E6B1A", "#FFFFFF", null, false)]
+    [InlineData("grey on a grey button", "#9E9E9E", "#5C5C5C", null, true)]
+    public void A_text_too_near_the_colour_under_it_is_seen_from_the_pixels(string caseName, string plate, string text, string outline, bool flawed)
+    {
+        using var rig = new UiRig(withSound: false);
+        var root = UiFactory.CreateStretched("Screen", rig.Canvas.transform);
+        UiFactory.CreatePanel("Plate", root, Vector2.Zero, new Vector2(500, 120), Colour(plate));
+        var caption = UiFactory.CreateLabel("Name", root, Vector2.Zero, new Vector2(420, 60), 36, "Maple Farm");
+        caption.color = Colour(text);
+        if (outline != null) { caption.outlineWidth = 0.2f; caption.outlineColor = Colour(outline); }
+        rig.Step(3);
+        var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
+        var (pixels, w, h) = Paint(frame);
+        var found = ScreenAudit.CheckContrast(frame, pixels, w, h);
+        if (flawed) Assert.True(found.Any(f => f.kind == ScreenAudit.Kind.LowContrast), caseName + ": nothing found");
+        else Assert.True(found.Count == 0, caseName + ": " + string.Join("; ", found));
+    }
+
+    static Color Colour(string hex) => new(Convert.ToInt32(hex[1..3], 16) / 255f, Convert.ToInt32(hex[3..5], 16) / 255f, Convert.ToInt32(hex[5..7], 16) / 255f, 1f);
+
+    /// <summary>The frame's pictures as flat boxes of their colours and its glyphs as boxes of their ink, on black (0xRRGGBBAA, top row first).</summary>
+    static (uint[] pixels, int w, int h) Paint(Velmor.Engine.Render.FrameRecord frame)
+    {
+        int w = (int)frame.ScreenSize.X, h = (int)frame.ScreenSize.Y;
+        var px = new Color[w * h];
+        Array.Fill(px, new Color(0, 0, 0, 1));
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                var b = c.Bounds;
+                if (c.Kind == Velmor.Engine.Render.DrawKind.Glyph)
+                {
+                    float adv = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
+                    b = new Rect(c.P0.X + adv * 0.15f, c.P0.Y - c.Size * 0.8f, adv * 0.7f, c.Size * 0.6f);
+                }
+                for (int y = Math.Max(0, (int)b.yMin); y < Math.Min(h, (int)b.yMax); y++)
+                    for (int x = Math.Max(0, (int)b.xMin); x < Math.Min(w, (int)b.xMax); x++)
+                    {
+                        ref var p = ref px[(h - 1 - y) * w + x];
+                        float a = c.Color.a;
+                        p = new Color(c.Color.r * a + p.r * (1 - a), c.Color.g * a + p.g * (1 - a), c.Color.b * a + p.b * (1 - a), 1);
+                    }
+            }
+        static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+        return (px.Select(c => Byte(c.r) << 24 | Byte(c.g) << 16 | Byte(c.b) << 8 | 0xFF).ToArray(), w, h);
     }
 
     /// <summary>Texts drawn on a screen of a language, keyed or not, and whether the player reads them as another language's.</summary>

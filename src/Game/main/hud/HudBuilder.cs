@@ -230,6 +230,7 @@ public static partial class MainSceneBuilder
         {
             var label = UiFactory.CreateStretchedLabel("Text", mark.transform, 20, text);
             label.color = Color.white;
+            UiFactory.OutlineOnFace(label, mark);
         }
         mark.ondraObject.SetActive(false);
         return mark.ondraObject;

@@ -33,8 +33,7 @@ public static class CharaBookTemplates
     {
         var (_, window) = PopupTemplates.Frame(root, new Vector2(1040, 640), closeIcon: true);
         var popup = root.AddComponent<CharaBookPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 282), new Vector2(500, 56), 36, "chara_book_popup_title");
-        title.GetComponent<Label>().color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 282, "chara_book_popup_title", 560);
 
         var row = UiFactory.CreateRect("Toggles", window.transform, new Vector2(0, 190), new Vector2(980, 112));
         var layout = row.ondraObject.AddComponent<HorizontalLayoutGroup>();

@@ -109,7 +109,7 @@ public static class DecoCommon
         }
         if (face.subNumber && entry.isFacility && entry.unplacedFacilityNum >= 1)
         {
-            face.subNumber.text = "x" + entry.unplacedFacilityNum.ToString(CultureInfo.InvariantCulture);
+            face.subNumber.text = UiItemCount.Times(entry.unplacedFacilityNum);
             face.subNumber.ondraObject.SetActive(true);
         }
         if (face.image && sprites) face.image.sprite = sprites.GetDecoThumbSprite(entry.deco.id, status == DecoStatusType.AVAILABLE);

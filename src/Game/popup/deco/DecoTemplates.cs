@@ -132,7 +132,7 @@ public static class DecoTemplates
         popup.window = windowImage.rectTransform;
         popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
         popup.raritySprites = RaritySprites();
-        PopupTemplates.Text("Title", window, new Vector2(0, 286), new Vector2(250, 50), 34, "popup_deco_title").GetComponent<Label>().shrinkToFit = true;
+        PopupTemplates.Title(window, 286, "popup_deco_title", 310).GetComponent<Label>().shrinkToFit = true;
         // the balance in sight while the player buys, between the title and the help button
         PopupParts.Wallet(window, new Vector2(265, 286));
 

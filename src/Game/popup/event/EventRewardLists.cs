@@ -111,9 +111,9 @@ public class GetEventRewardListPopup : UiPopupBase
 /// <summary>The texts and pictures of an event reward line.</summary>
 public static class EventRewardText
 {
-    /// <summary>The present's name, " x" and the amount.</summary>
+    /// <summary>The present's name and its count, "Coins ×500".</summary>
     public static string Title(int presentType, int targetId, int amount) =>
-        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
+        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " " + UiItemCount.Times(amount);
 
     /// <summary>The present's picture, its longer side kept at scale 1.</summary>
     public static void SetPicture(Image image, int presentType, int targetId)
@@ -149,12 +149,11 @@ public static class EventRewardTemplates
         var size = new Vector2(820, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<RequestEventRewardPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 270), new Vector2(600, 50), 34, "popup_request_event_reward_title");
-        title.text.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 270, "popup_request_event_reward_title", 660);
         var caption = PopupParts.Text("PointLabel", window.transform, new Vector2(-90, 218), new Vector2(300, 40), 26, "popup_request_event_reward_point", TextAlignment.Right);
         caption.text.color = UiFactory.TextColor;
         popup.pointText = PopupParts.Text("Point", window.transform, new Vector2(160, 218), new Vector2(160, 40), 30, null, TextAlignment.Left);
-        popup.pointText.text.color = PopupParts.OrangeColor;
+        popup.pointText.text.color = PopupParts.PointColor;
         popup.rewardList = InboxTemplates.List<RewardList>(window.transform, new Vector2(0, -50), new Vector2(740, 470), null, out var content, out _);
         popup.rewardList.scrollItemBase = RewardRow<RequestRewardListItem>(content, out var row);
         var item = popup.rewardList.scrollItemBase;
@@ -193,7 +192,7 @@ public static class EventRewardTemplates
         var pointLabel = PopupParts.Text("PointLabel", back.transform, new Vector2(-110, -22), new Vector2(140, 30), 20, "popup_event_reward_need_point", TextAlignment.Left);
         pointLabel.text.color = UiFactory.TextColor;
         parts.point = PopupParts.Text("Point", back.transform, new Vector2(40, -22), new Vector2(160, 30), 22, null, TextAlignment.Left);
-        parts.point.text.color = PopupParts.OrangeColor;
+        parts.point.text.color = PopupParts.PointColor;
         // the cover takes the row's own size, whatever the list makes it, inside the row's rim
         parts.grey = UiFactory.CreateInsetCover("Gray", back.transform, new Color(0.2f, 0.2f, 0.2f, 0.45f), ROW_RIM);
         parts.grey.raycastTarget = false;
@@ -214,8 +213,7 @@ public static class EventRewardTemplates
         var popup = root.AddComponent<GetEventRewardListPopup>();
         popup.closeButton = frame.closeButton as UiButton;
         frame.closeButton = null;
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 230), new Vector2(600, 50), 34, "popup_get_event_reward_title");
-        title.text.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 230, "popup_get_event_reward_title", 660);
         popup.itemList = InboxTemplates.List<GetItemScrollList>(window.transform, new Vector2(0, 10), new Vector2(640, 340), null, out var content, out _);
         popup.itemList.scrollItemBase = InboxTemplates.GetItemRow(content);
         popup.changeXpText = PopupParts.Text("ChangeXp", window.transform, new Vector2(0, -215), new Vector2(640, 40), 22, "popup_get_event_reward_change_xp");

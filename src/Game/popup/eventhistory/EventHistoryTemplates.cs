@@ -31,20 +31,21 @@ public static class EventHistoryTemplates
         area.lineImage = UiFactory.CreatePanel("Line", root, new Vector2(30, 4), new Vector2(w - 180, 3), UiFactory.FrameColor);
         area.lineImage.raycastTarget = false;
         // the rank on the left of the lower line, the date at its right end, each in its own part of the line
-        float dateLeft = w / 2 - 190;
+        // the date and the History button keep 20 px in from the box's right edge
+        float dateLeft = w / 2 - 200;
         area.rankText = PopupParts.Text("Rank", root, new Vector2((-w / 2 + 120 + dateLeft - 10) / 2, -26), new Vector2(dateLeft - 10 + w / 2 - 120, 34), 26, null, TextAlignment.Left);
-        area.rankText.text.color = new Color(0.8f, 0.4f, 0.1f, 1f);
+        area.rankText.text.color = PopupParts.PointColor;
         area.rankText.text.shrinkToFit = true;
-        area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 100, -26), new Vector2(180, 34), 18, null, TextAlignment.Right);
+        area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 110, -26), new Vector2(180, 34), 18, null, TextAlignment.Right);
         area.dateText.text.color = UiFactory.FrameColor;
         area.emptyText = PopupParts.Text("EmptyText", root, Vector2.Zero, new Vector2(w - 40, 40), 22, "event_history_empty");
         area.emptyText.text.color = UiFactory.FrameColor;
         area.emptyText.ondraObject.SetActive(false);
         if (withButton)
         {
-            area.historyButton = PopupParts.Button("HistoryButton", root, new Vector2(w / 2 - 70, 26), new Vector2(120, 44), "button_blue", "event_history_button", PopupParts.BlueColor, 20);
+            area.historyButton = PopupParts.Button("HistoryButton", root, new Vector2(w / 2 - 80, 26), new Vector2(120, 44), "button_blue", "event_history_button", PopupParts.BlueColor, 20);
             // the title and its line stop short of the button
-            float left = -w / 2 + 104, right = w / 2 - 136;
+            float left = -w / 2 + 104, right = w / 2 - 146;
             foreach (var rt in new[] { (RectTransform)area.eventNameText.transform, area.lineImage.rectTransform })
             {
                 rt.sizeDelta = new Vector2(right - left, rt.sizeDelta.Y);
@@ -62,8 +63,7 @@ public static class EventHistoryTemplates
         var size = new Vector2(760, 600);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<EventHistoryPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 260), new Vector2(560, 50), 34, "event_history_title");
-        title.text.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 260, "event_history_title", 620);
         var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
         popup.scrollList = list;
         var row = UiFactory.CreateRect("HistoryRow", content, Vector2.Zero, AreaSize);

@@ -66,7 +66,7 @@ public class UiCheckExpandPopup : UiPopupBase
         var popup = root.AddComponent<UiCheckExpandPopup>();
         PopupTemplates.HelpButton(window, 8);
         popup.popupTransform = window.transform;
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 120), new Vector2(400, 56), 30, "farm_expansion_check_title");
+        PopupTemplates.Title(window.transform, 120, "farm_expansion_check_title", 460);
         popup.coinCount = PopupParts.ItemCount("CoinCount", window.transform, new Vector2(0, 50), 56, 32);
         popup.itemCount = PopupParts.ItemCount("ItemCount", window.transform, new Vector2(0, -20), 56, 32);
         popup.button = PopupParts.Button("Button", window.transform, new Vector2(0, -110), new Vector2(240, 80), "button_green", "farm_expansion_check_button");

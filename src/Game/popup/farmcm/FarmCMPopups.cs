@@ -105,7 +105,7 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
 
     public void Init(int coinCount, PresentType type, int targetId, int amount)
     {
-        coinCountText.SetText("x" + coinCount.ToString(CultureInfo.InvariantCulture));
+        coinCountText.SetText(UiItemCount.Times(coinCount));
         if (amount <= 0)
         {
             // no present came with the answer
@@ -118,7 +118,7 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
     }
 
     /// <summary>Nothing for a single present, else "x" and the amount.</summary>
-    public static string CountText(int amount) => amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture);
+    public static string CountText(int amount) => amount == 1 ? "" : UiItemCount.Times(amount);
 
     public override bool OnBackKeyDown()
     {
@@ -141,8 +141,7 @@ public static class FarmCMTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ConfirmFarmCMPopup>();
         popup.receiveFarmCMRewardsPopupPrefab = Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 170), new Vector2(560, 50), 34, "popup_farm_cm_title");
-        title.text.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 170, "popup_farm_cm_title", 620);
         // what the watch pays, left to right: the video, then the coins and the present it brings
         PopupParts.Picture("Video", window.transform, new Vector2(-210, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
         PopupParts.Picture("Arrow", window.transform, new Vector2(-95, 40), new Vector2(56, 56), UiFactory.UiSprite("icon_arrow"), PopupParts.OrangeColor).transform.localEulerAngles = new Vector3(0, 0, 90);
@@ -169,8 +168,7 @@ public static class FarmCMTemplates
         var size = new Vector2(640, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();
-        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 180), new Vector2(560, 50), 34, "popup_farm_cm_reward_title");
-        title.text.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 180, "popup_farm_cm_reward_title", 620);
         var coinFrame = UiFactory.CreatePanel("CoinFrame", window.transform, new Vector2(-140, 40), new Vector2(150, 150), UiFactory.PanelColor, "frame_item");
         coinFrame.raycastTarget = false;
         PopupParts.Picture("Coin", coinFrame.transform, Vector2.Zero, new Vector2(110, 110), PopupParts.PackagedSprite("coin"));

@@ -32,7 +32,7 @@ public class GetItemScrollItemData : ScrollContent
 /// <summary>Drawing shared by the inbox and history rows.</summary>
 public static class InboxRowText
 {
-    public static string CountText(Inbox entry) => " x" + entry.presentCount.ToString(CultureInfo.InvariantCulture);
+    public static string CountText(Inbox entry) => " " + UiItemCount.Times(entry.presentCount);
 
     public static string Title(Inbox entry) =>
         MasterDataManager.Localize.GetPresentName((PresentType)entry.presentType, entry.presentCode) + CountText(entry);
@@ -244,7 +244,7 @@ public class GetItemScrollItem : ScrollContentObj
         InboxRowText.SetSprite(itemIcon, (PresentType)p.presentType, p.presentCode);
         // a name and its count read as on every other list of presents: "Coins x500"
         countText.SetText(MasterDataManager.Localize.GetPresentName((PresentType)p.presentType, p.presentCode)
-            + " x" + p.presentAmount.ToString(CultureInfo.InvariantCulture));
+            + " " + UiItemCount.Times(p.presentAmount));
     }
 }
 

@@ -194,19 +194,19 @@ public class InboxPopup : UiPopupBase
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InboxPopup>();
         popup.getItemListPopupPrefab = Templates.Get(GetInboxItemListPopupTemplate.NAME);
-        popup.titleText = PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(700, 50), 34);
-        popup.titleText.GetComponent<Label>().color = UiFactory.TextColor;
+        // the title between the tabs and the take-all button, the row under its plate
+        popup.titleText = PopupTemplates.Title(window.transform, 280, null, 560);
 
         var group = window.ondraObject.AddComponent<ToggleGroup>();
         var inboxBody = UiFactory.CreateRect("InboxTab", window.transform, new Vector2(0, -40), new Vector2(940, 480));
         var historyBody = UiFactory.CreateRect("HistoryTab", window.transform, new Vector2(0, -40), new Vector2(940, 480));
-        popup.inboxSelectToggle = InboxTemplates.Tab(window.transform, "InboxToggle", new Vector2(-380, 226), "popup_inbox_tab_inbox", group, inboxBody.ondraObject, true);
-        popup.receivedSelectToggle = InboxTemplates.Tab(window.transform, "HistoryToggle", new Vector2(-200, 226), "popup_inbox_tab_history", group, historyBody.ondraObject, false);
+        popup.inboxSelectToggle = InboxTemplates.Tab(window.transform, "InboxToggle", new Vector2(-380, 216), "popup_inbox_tab_inbox", group, inboxBody.ondraObject, true);
+        popup.receivedSelectToggle = InboxTemplates.Tab(window.transform, "HistoryToggle", new Vector2(-200, 216), "popup_inbox_tab_history", group, historyBody.ondraObject, false);
 
         popup.inboxList = InboxTemplates.List<InboxScrollList>(inboxBody, new Vector2(0, 20), new Vector2(920, 400), "popup_inbox_empty", out var inboxContent, out var inboxEmpty);
         popup.inboxList.emptyText = inboxEmpty;
         popup.inboxList.scrollItemBase = InboxTemplates.InboxRow(inboxContent);
-        popup.receiveAllButton = UiFactory.CreateButton<UiButton>("ReceiveAllButton", window.transform, new Vector2(330, 226), new Vector2(240, 60),
+        popup.receiveAllButton = UiFactory.CreateButton<UiButton>("ReceiveAllButton", window.transform, new Vector2(330, 216), new Vector2(240, 60),
             UiFactory.ButtonColor, "", 24, "button_green");
         popup.receiveAllButton.GetComponentInChildren<Label>().ondraObject.AddComponent<UiText>().localizeKey = "popup_inbox_button_receive_all";
         popup.receiveAllButton.ondraObject.AddComponent<UiButtonDisabledGrey>();
@@ -252,8 +252,7 @@ public static class GetInboxItemListPopupTemplate
         var popup = root.AddComponent<GetInboxItemListPopup>();
         popup.closeButton = frame.closeButton as UiButton;
         frame.closeButton = null;
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 230), new Vector2(600, 50), 34, "popup_get_item_list_title");
-        title.GetComponent<Label>().color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 230, "popup_get_item_list_title", 660);
         popup.itemList = InboxTemplates.List<GetItemScrollList>(window.transform, new Vector2(0, 10), new Vector2(640, 340), null, out var content, out _);
         popup.itemList.scrollItemBase = InboxTemplates.GetItemRow(content);
         popup.warningText = PopupTemplates.Text("Warning", window.transform, new Vector2(0, -200), new Vector2(640, 36), 22, "popup_get_item_list_warning");
@@ -277,10 +276,10 @@ public static class InboxTemplates
 
     public static readonly Color TabIdleTint = new(0.72f, 0.62f, 0.52f, 1f);
 
-    public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on)
+    public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on, float width = 170)
     {
         // an unselected tab is a muted button; the selected one is lit and stands a little taller
-        var back = UiFactory.CreatePanel(name, parent, position, new Vector2(170, 56), UiFactory.ButtonColor, "button_orange");
+        var back = UiFactory.CreatePanel(name, parent, position, new Vector2(width, 56), UiFactory.ButtonColor, "button_orange");
         back.color = TabIdleTint;
         var toggle = back.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = back;

@@ -114,7 +114,7 @@ public class JewelShopButton : OndraBehaviour
     public void Init(JewelShopService.JewelShopData data)
     {
         this.data = data;
-        countText.text = "x" + (data.jewel.jewel + data.jewel.exJewel).ToString(CultureInfo.InvariantCulture);
+        countText.text = UiItemCount.Times(data.jewel.jewel + data.jewel.exJewel);
         costText.text = data.price;
         if (data.jewel.exJewel > 0) bonusText.SetTextFromKey("jewel_shop_extra_label", data.jewel.exJewel);
         SetButtonActive(!data.isPending);
@@ -162,7 +162,7 @@ public class JewelPackButton : OndraBehaviour
         productNameText.text = title ?? "";
         offText.text = discountRate ?? "";
         onetimeImage.SetActive(isOnetime);
-        jewelCountText.text = "x" + jewelCount.ToString(CultureInfo.InvariantCulture);
+        jewelCountText.text = UiItemCount.Times(jewelCount);
         costText.text = data.price;
         if (data.isPending)
         {
@@ -227,7 +227,7 @@ public class JewelParmanentPackButton : OndraBehaviour
     {
         var jewel = data.jewel;
         coinCountText.text = jewel.coin.ToString(CultureInfo.InvariantCulture);
-        hammerCountText.text = "x" + jewel.hammer.ToString(CultureInfo.InvariantCulture);
+        hammerCountText.text = UiItemCount.Times(jewel.hammer);
         var texts = MasterDataManager.Localize;
         GetComponent<JewelPackButton>().Init(data, texts.GetProductName(jewel.id), texts.GetJewelDiscountLabel(jewel.id), jewel.onetime,
             data.isPermanentPurchased, jewel.jewel + jewel.exJewel);
@@ -284,11 +284,11 @@ public class PackItemImage : OndraBehaviour
         text.text = AmountText(item.presentType, item.amount);
     }
 
-    /// <summary>Jewels and coins as a plain number, anything else as "x" and the amount.</summary>
+    /// <summary>Jewels and coins as a plain number, anything else as its count, "×3".</summary>
     public static string AmountText(int presentType, int amount)
     {
         var n = amount.ToString(CultureInfo.InvariantCulture);
-        return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : "x" + n;
+        return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : UiItemCount.Times(amount);
     }
 }
 
@@ -332,8 +332,7 @@ public static class JewelShopTemplates
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(400, 50), 34, "jewel_shop_title").GetComponent<Label>();
-        title.color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 292, "jewel_shop_title", 460).GetComponent<Label>();
         title.shrinkToFit = true;
         // the balance in sight while the player buys
         PopupParts.Wallet(window.transform, new Vector2(360, 292));
@@ -432,7 +431,7 @@ public static class JewelShopTemplates
         icon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
         b.countText = Text(root.transform, "Count", new Vector2(0, -22), new Vector2(190, 34), 28, UiFactory.TextColor);
         b.bonusText = PopupTemplates.Text("Bonus", root.transform, new Vector2(0, 100), new Vector2(190, 26), 18);
-        b.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
+        b.bonusText.GetComponent<Label>().color = PopupParts.BonusColor;
         var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(0, -84), new Vector2(160, 48), UiFactory.ButtonColor, "button_green");
         cost.raycastTarget = false;
         b.costBack = cost;
@@ -454,7 +453,7 @@ public static class JewelShopTemplates
         b.productNameText = Text(root.transform, "Name", new Vector2(-170, 50), new Vector2(360, 40), 30, UiFactory.TextColor);
         b.productNameText.alignment = TextAlignment.Left;
         b.productNameText.shrinkToFit = true;
-        b.offText = Text(root.transform, "Off", new Vector2(-430, -58), new Vector2(170, 32), 24, new Color(0.85f, 0.2f, 0.1f, 1f));
+        b.offText = Text(root.transform, "Off", new Vector2(-430, -58), new Vector2(170, 32), 24, PopupParts.BonusColor);
         b.offText.shrinkToFit = true;
         var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-320, -10), new Vector2(56, 56), Color.white);
         jewelIcon.raycastTarget = false;

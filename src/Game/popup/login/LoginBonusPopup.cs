@@ -109,7 +109,7 @@ public class LoginBonusPopup : UiPopupBase
     {
         if (item == null) return "";
         var texts = MasterDataManager.Localize;
-        string amount = string.Format(CultureInfo.InvariantCulture, " x{0}", item.amount);
+        string amount = " " + UiItemCount.Times(item.amount);
         return (PresentType)item.presentType switch
         {
             PresentType.JEWEL_FREE or PresentType.JEWEL_PAID => texts.GetText("common_jewel") + amount,
@@ -210,7 +210,7 @@ public class LoginBonusItemSlot : OndraBehaviour
 
     public void SetCount(int amount, bool isTarget)
     {
-        countText.SetText("x" + amount.ToString(CultureInfo.InvariantCulture));
+        countText.SetText(UiItemCount.Times(amount));
         countText.ondraObject.SetActive(true);
     }
 

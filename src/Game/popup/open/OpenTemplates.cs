@@ -146,6 +146,8 @@ public static class OpenTemplates
     {
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = color;
+        // white words over the opening's sunburst are outlined, as a title is
+        if (color == Color.white) PopupTemplates.TitleLetters(label);
         return label;
     }
 
@@ -183,7 +185,7 @@ public static class OpenTemplates
         var plate = UiFactory.CreatePanel("Header", captionRect, new Vector2(0, 290), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
         plate.raycastTarget = false;
         caption.titleText = UiFactory.CreateStretchedLabel("Title", plate.transform, 32);
-        caption.titleText.color = Color.white;
+        PopupTemplates.TitleLetters(caption.titleText);
         caption.titleText.shrinkToFit = true;
         var icons = new List<Image>();
         var counts = new List<Label>();
@@ -195,7 +197,7 @@ public static class OpenTemplates
             icon.preserveAspect = true;
             icons.Add(icon);
             var amount = UiFactory.CreateLabel("Count", slot.transform, new Vector2(0, -32), new Vector2(96, 28), 22);
-            amount.color = UiFactory.TextColor;
+            PopupTemplates.TitleLetters(amount);
             counts.Add(amount);
             slot.ondraObject.SetActive(false);
         }

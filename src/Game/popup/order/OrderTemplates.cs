@@ -50,7 +50,7 @@ public static class OrderTemplates
         var popup = root.AddComponent<OrderPopup>();
         PopupTemplates.HelpButton(window, 6);
         var w = window.transform;
-        PopupParts.Text("Title", w, new Vector2(0, 280), new Vector2(500, 56), 36, "order_popup_title");
+        PopupTemplates.Title(w, 280, "order_popup_title", 560);
         BuildBonusBanner(w);
 
         var group = UiFactory.CreateRect("Toggles", w, new Vector2(0, 150), new Vector2(1060, 170)).ondraObject.AddComponent<ToggleGroup>();
@@ -177,7 +177,7 @@ public static class OrderTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<CancelOrderPopup>();
         var w = window.transform;
-        PopupParts.Text("Title", w, new Vector2(0, 180), new Vector2(500, 50), 32, "order_cancel_title");
+        PopupTemplates.Title(w, 180, "order_cancel_title", 560);
         PopupParts.Text("Message", w, new Vector2(0, 80), new Vector2(600, 120), 26, "order_cancel_message");
         popup.okButton = PopupParts.Button("OkButton", w, new Vector2(-150, -60), new Vector2(260, 84), "button_green", null, UiFactory.ButtonColor, 24);
         popup.okButton.transform.Find("Text").ondraObject.AddComponent<UiText>();

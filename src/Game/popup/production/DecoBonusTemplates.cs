@@ -34,8 +34,7 @@ public static class DecoBonusTemplates
     {
         var (_, window) = PopupTemplates.Frame(root, new Vector2(820, 640), closeIcon: true);
         var popup = root.AddComponent<DecoBonusPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 282), new Vector2(560, 56), 36, "deco_bonus_popup_title");
-        title.GetComponent<Label>().color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 282, "deco_bonus_popup_title", 620);
         var message = PopupParts.Text("Message", window.transform, new Vector2(0, 222), new Vector2(740, 60), 22, "deco_bonus_popup_message");
         message.GetComponent<Label>().color = UiFactory.TextColor;
 
@@ -43,7 +42,7 @@ public static class DecoBonusTemplates
         info.raycastTarget = false;
         Label(info.transform, "TotalLabel", new Vector2(-250, 0), "deco_bonus_total_label");
         popup.bonusText = PopupParts.Text("Total", info.transform, new Vector2(-90, 0), new Vector2(120, 56), 36);
-        popup.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
+        popup.bonusText.GetComponent<Label>().color = UiFactory.TextColor;   // dark on the orange info plate
         Label(info.transform, "TimeLabel", new Vector2(110, 0), "deco_bonus_time_left");
         var clock = UiFactory.CreatePanel("Clock", info.transform, new Vector2(200, 0), new Vector2(30, 30), UiFactory.FrameColor, "icon_clock");
         clock.raycastTarget = false;
@@ -77,7 +76,7 @@ public static class DecoBonusTemplates
         row.nameText = PopupParts.Text("Name", back.transform, new Vector2(-40, 0), new Vector2(380, 40), 26, null, TextAlignment.Left);
         row.nameText.GetComponent<Label>().color = UiFactory.TextColor;
         row.bonusText = PopupParts.Text("Bonus", back.transform, new Vector2(210, 0), new Vector2(120, 44), 32);
-        row.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
+        row.bonusText.GetComponent<Label>().color = PopupParts.BonusColor;
         row.checkSprite = UiFactory.CreatePanel("Owned", back.transform, new Vector2(305, 0), new Vector2(48, 48), new Color(0.3f, 0.75f, 0.25f, 1f), "icon_check");
         row.checkSprite.raycastTarget = false;
         return row;

@@ -61,7 +61,7 @@ public static class ProfileTemplates
         input.characterLimit = 16;
         // a farm not named yet says so instead of showing an empty field
         var unnamed = PopupParts.Text("Placeholder", nameFrame.transform, Vector2.Zero, new Vector2(264, 50), 24, "popup_profile_farm_name_none");
-        unnamed.text.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        unnamed.text.color = UiFactory.HintColor;
         input.placeholder = unnamed.text;
         popup.nameInputField = input;
         popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(352, 124));

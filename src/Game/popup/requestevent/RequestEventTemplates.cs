@@ -54,13 +54,15 @@ public static class RequestEventTemplates
         var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, 290), new Vector2(620, 64), UiFactory.FrameColor, "panel_header");
         header.raycastTarget = false;
         popup.titleText = PopupParts.Text("Title", header.transform, Vector2.Zero, new Vector2(580, 50), 32);
-        popup.titleText.text.color = Color.white;
+        PopupTemplates.TitleLetters(popup.titleText.text);
 
-        var timePanel = UiFactory.CreatePanel("TimeArea", window.transform, new Vector2(-380, 228), new Vector2(300, 48), Color.white, "panel_popup");
+        // the hourglass and the time keep 14 px in from the plate's rounded ends
+        var timePanel = UiFactory.CreatePanel("TimeArea", window.transform, new Vector2(-370, 228), new Vector2(320, 48), Color.white, "panel_popup");
         timePanel.raycastTarget = false;
-        PopupParts.Picture("Clock", timePanel.transform, new Vector2(-125, 0), new Vector2(32, 32), UiFactory.UiSprite("icon_clock"));
-        Label("TimeLabel", timePanel.transform, new Vector2(-40, 0), new Vector2(140, 34), 20, "request_event_popup_label_time", TextAlignment.Left);
-        var time = Label("Time", timePanel.transform, new Vector2(80, 0), new Vector2(120, 36), 24, null, TextAlignment.Right);
+        PopupParts.Picture("Clock", timePanel.transform, new Vector2(-130, 0), new Vector2(32, 32), UiFactory.UiSprite("icon_clock"));
+        Label("TimeLabel", timePanel.transform, new Vector2(-50, 0), new Vector2(120, 34), 20, "request_event_popup_label_time", TextAlignment.Left).text.shrinkToFit = true;
+        var time = Label("Time", timePanel.transform, new Vector2(86, 0), new Vector2(120, 36), 24, null, TextAlignment.Right);
+        time.text.shrinkToFit = true;
         popup.timeText = time.ondraObject.AddComponent<UiTextTime>();
 
         // the gauge to the next reward, its point icon (where the points fly) and the description
@@ -74,7 +76,7 @@ public static class RequestEventTemplates
         var desc = Label("Description", window.transform, new Vector2(80, 172), new Vector2(700, 30), 20, "request_event_popup_desc");
         popup.eventDescTextObj = desc.ondraObject;
         var complete = Label("Complete", gaugeArea.transform, Vector2.Zero, new Vector2(440, 40), 26, "request_event_popup_complete");
-        complete.text.color = PopupParts.OrangeColor;
+        complete.text.color = PopupParts.PointColor;
         complete.ondraObject.SetActive(false);
         popup.eventCompleteTextObj = complete.ondraObject;
         popup.showRewardListButton = PopupParts.Button("RewardListButton", window.transform, new Vector2(420, 228), new Vector2(200, 64), "button_orange", "request_event_popup_button_reward", PopupParts.OrangeColor, 24);
@@ -157,7 +159,7 @@ public static class RequestEventTemplates
         card.getXpText = Label("Xp", back.transform, new Vector2(-22, -22), new Vector2(56, 30), 20, null, TextAlignment.Left);
         PopupParts.Picture("PointIcon", back.transform, new Vector2(26, -22), new Vector2(30, 30), PopupParts.PackagedSprite("event_point"));
         card.getPointText = Label("Point", back.transform, new Vector2(68, -22), new Vector2(56, 30), 20, null, TextAlignment.Left);
-        card.getPointText.text.color = PopupParts.OrangeColor;
+        card.getPointText.text.color = PopupParts.PointColor;
         card.checkImage = PopupParts.Picture("Check", back.transform, new Vector2(-78, 56), new Vector2(34, 34), UiFactory.UiSprite("icon_check"), new Color(0.3f, 0.75f, 0.25f, 1f));
         card.checkImage.ondraObject.SetActive(false);
         var loading = UiFactory.CreateRect("Loading", back.transform, Vector2.Zero, new Vector2(80, 24));

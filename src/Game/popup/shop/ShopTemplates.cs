@@ -35,8 +35,7 @@ public static class ShopTemplates
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         root.AddComponent<ShopPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(400, 50), 34, "shop_title");
-        title.GetComponent<Label>().color = UiFactory.TextColor;
+        var title = PopupTemplates.Title(window.transform, 292, "shop_title", 460);
         title.GetComponent<Label>().shrinkToFit = true;
         // the balance in sight while the player buys
         PopupParts.Wallet(window.transform, new Vector2(360, 292));

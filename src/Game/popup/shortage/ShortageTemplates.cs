@@ -59,10 +59,7 @@ public static class ShortageTemplates
         var size = new Vector2(720, 500);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InsufficientItemPopup>();
-        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, 210), new Vector2(460, 60), UiFactory.FrameColor, "panel_header");
-        header.raycastTarget = false;
-        var title = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(440, 56), 30, "popup_insufficient_title");
-        title.text.color = Color.white;
+        var title = PopupTemplates.Title(window.transform, 210, "popup_insufficient_title", 460);
         var message = PopupTemplates.Text("Message", window.transform, new Vector2(0, 135), new Vector2(640, 60), 26, "popup_insufficient_message");
         message.text.color = UiFactory.TextColor;
 

@@ -26,12 +26,7 @@ public static class SocialTemplates
     }
 
     /// <summary>A popup window's title along its top edge.</summary>
-    internal static UiText Title(Transform window, Vector2 size, string key)
-    {
-        var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
-        title.text.color = UiFactory.TextColor;
-        return title;
-    }
+    internal static UiText Title(Transform window, Vector2 size, string key) => PopupTemplates.Title(window, size.Y / 2 - 48, key, size.X);
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color)
     {
@@ -41,6 +36,9 @@ public static class SocialTemplates
         label.raycastTarget = false;
         return label;
     }
+
+    /// <summary>The inner panel's rim along the top and bottom of a list, in pixels.</summary>
+    const float LIST_RIM = 6f;
 
     /// <summary>A vertical recycling list (a grid of <paramref name="columns"/> when above 1) over a clipped view.</summary>
     public static UiScrollList ScrollList(Transform parent, Vector2 position, Vector2 size, int columns, out RectTransform content)
@@ -53,7 +51,8 @@ public static class SocialTemplates
         scroll.content = content;
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
-        view.ondraObject.AddComponent<RectMask2D>();
+        // rows pass under the list's rim as it scrolls, never over it
+        view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(0, LIST_RIM, 0, LIST_RIM);
         var list = view.ondraObject.AddComponent<UiScrollList>();
         list.reserveCount = 2;
         list.gridCount = Math.Max(1, columns);
@@ -163,7 +162,8 @@ public static class SocialTemplates
         var tabs = new[] { ("FollowToggle", "popup_social_tab_follow", follow), ("FollowerToggle", "popup_social_tab_follower", follower), ("RecentlyToggle", "popup_social_tab_recently", recent) };
         for (int i = 0; i < tabs.Length; i++)
         {
-            var toggle = InboxTemplates.Tab(window.transform, tabs[i].Item1, new Vector2(-400 + i * 184, 196), tabs[i].Item2, group, tabs[i].Item3.ondraObject, i == 0);
+            // wide enough for the longest name ("最近のプレイヤー") at the row's one size: no tab shrinks its words
+            var toggle = InboxTemplates.Tab(window.transform, tabs[i].Item1, new Vector2(-380 + i * 232, 196), tabs[i].Item2, group, tabs[i].Item3.ondraObject, i == 0, 220);
             // the tab's own lit panel shows the chosen list, as in every other row of tabs
             toggle.ondraObject.AddComponent<SocialSelectListButton>().categoryType = i + 1;
         }
@@ -193,7 +193,7 @@ public static class SocialTemplates
         input.textComponent.color = UiFactory.TextColor;
         input.textComponent.richText = false;
         var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 30, "000-000");
-        hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        hint.color = UiFactory.HintColor;
         input.placeholder = hint;
         var field = frame.ondraObject.AddComponent<UiInputUserIdField>();
         // player ids have six digits

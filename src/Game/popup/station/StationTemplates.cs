@@ -61,7 +61,7 @@ public static class StationTemplates
     {
         var size = new Vector2(1200, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
-        PopupParts.Text("Title", window.transform, new Vector2(0, 290), new Vector2(500, 56), 36, titleKey);
+        PopupTemplates.Title(window.transform, 290, titleKey, 560);
         PopupTemplates.HelpButton(window, 5);
         root.AddComponent<StationPopup>();
         return window;

@@ -66,6 +66,8 @@ public static class VisitorTemplates
         RewardTab(rewardBody);
 
         var unlock = Label("UnlockLv", window.transform, new Vector2(0, 0), new Vector2(800, 60), 32);
+        // white outlined words over the event's hills, whatever their colour there
+        PopupTemplates.TitleLetters(unlock.text);
         unlock.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;
         popup.hiddenLockObjects = new[]
@@ -117,7 +119,7 @@ public static class VisitorTemplates
         area.eventCharaIcon = PopupParts.Picture("EventIcon", frame.transform, Vector2.Zero, new Vector2(200, 200), null);
         Label("PointLabel", rect, new Vector2(0, -36), new Vector2(280, 32), 22, "visitor_event_popup_label_point");
         area.eventPointText = Label("Point", rect, new Vector2(0, -72), new Vector2(280, 44), 34);
-        area.eventPointText.text.color = PopupParts.OrangeColor;
+        area.eventPointText.text.color = PopupParts.PointColor;
         Label("RankLabel", rect, new Vector2(0, -120), new Vector2(280, 32), 22, "visitor_event_popup_label_rank");
         area.eventRankText = Label("Rank", rect, new Vector2(0, -156), new Vector2(280, 44), 32);
         return area;
@@ -177,17 +179,18 @@ public static class VisitorTemplates
         var rect = UiFactory.CreatePanel("BonusArea", parent, at, new Vector2(600, 290), Color.white, "panel_popup");
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventBonusArea>();
-        Label("HighLabel", rect.transform, new Vector2(-150, 112), new Vector2(280, 30), 20, "visitor_event_popup_label_high_rate", TextAlignment.Left);
+        // the captions keep 30 px in from the frame's left border
+        Label("HighLabel", rect.transform, new Vector2(-140, 112), new Vector2(260, 30), 20, "visitor_event_popup_label_high_rate", TextAlignment.Left);
         area.highRateText = Label("HighRate", rect.transform, new Vector2(136, 112), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventHighRateIconParent = IconRow("HighIcons", rect.transform, new Vector2(0, 62), 560);
         area.eventHighRateIconBase = BonusIcon(area.eventHighRateIconParent);
-        Label("LowLabel", rect.transform, new Vector2(-150, 12), new Vector2(280, 30), 20, "visitor_event_popup_label_low_rate", TextAlignment.Left);
+        Label("LowLabel", rect.transform, new Vector2(-140, 12), new Vector2(260, 30), 20, "visitor_event_popup_label_low_rate", TextAlignment.Left);
         area.lowRateText = Label("LowRate", rect.transform, new Vector2(136, 12), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventLowRateIconParent = IconRow("LowIcons", rect.transform, new Vector2(0, -38), 560);
         area.eventLowRateIconBase = BonusIcon(area.eventLowRateIconParent);
-        Label("TotalLabel", rect.transform, new Vector2(-150, -100), new Vector2(260, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
+        Label("TotalLabel", rect.transform, new Vector2(-140, -100), new Vector2(240, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
         area.totalText = Label("Total", rect.transform, new Vector2(20, -100), new Vector2(140, 40), 30, null, TextAlignment.Left);
-        area.totalText.text.color = PopupParts.OrangeColor;
+        area.totalText.text.color = PopupParts.PointColor;
         area.maximumPointText = Label("Maximum", rect.transform, new Vector2(166, -100), new Vector2(200, 34), 20, null, TextAlignment.Right);
         return area;
     }
@@ -218,7 +221,7 @@ public static class VisitorTemplates
         row.nicknameText = Label("Nickname", back.transform, new Vector2(-100, -22), new Vector2(340, 30), 20, null, TextAlignment.Left);
         PopupParts.Picture("PointIcon", back.transform, new Vector2(130, 0), new Vector2(40, 40), PopupParts.PackagedSprite("event_point"));
         row.pointText = Label("Point", back.transform, new Vector2(240, 0), new Vector2(180, 40), 28, null, TextAlignment.Left);
-        row.pointText.text.color = PopupParts.OrangeColor;
+        row.pointText.text.color = PopupParts.PointColor;
         row.showFarmButton = PopupParts.Button("ShowFarmButton", back.transform, new Vector2(410, 0), new Vector2(150, 64), "button_green", "visitor_event_popup_button_visit", 24);
         var priv = Label("Private", back.transform, new Vector2(410, 0), new Vector2(150, 40), 22, "visitor_event_popup_label_private");
         priv.ondraObject.SetActive(false);
@@ -231,7 +234,7 @@ public static class VisitorTemplates
         var tab = body.ondraObject.AddComponent<VisitorEventRewardTab>();
         Label("PointLabel", body, new Vector2(-140, 222), new Vector2(300, 40), 24, "visitor_event_popup_label_point", TextAlignment.Right);
         tab.pointText = Label("Point", body, new Vector2(130, 222), new Vector2(200, 44), 32, null, TextAlignment.Left);
-        tab.pointText.text.color = PopupParts.OrangeColor;
+        tab.pointText.text.color = PopupParts.PointColor;
         tab.scrollItemList = InboxTemplates.List<VisitorEventRewardScrollItemList>(body, new Vector2(0, -28), new Vector2(1000, 440), null, out var content, out _);
         var item = EventRewardTemplates.RewardRow<VisitorRewardListItem>(content, out var parts, 960);
         item.titleText = parts.title;

@@ -53,8 +53,8 @@ public static class WardrobeTemplates
         frame.backgroundClickHandler = null;
         popup.uiCostumeCheckPopupPrefab = Get(UiCostumeCheckPopup.TEMPLATE);
 
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(500, 56), 36, "purlin_popup_title");
-        title.GetComponent<Label>().color = UiFactory.TextColor;
+        // the title right of the tabs in their row, clear of them
+        var title = PopupTemplates.Title(window.transform, 292, "purlin_popup_title", 280);
         var group = window.ondraObject.AddComponent<ToggleGroup>();
         var costumeBody = UiFactory.CreateRect("CostumeTab", window.transform, new Vector2(0, -36), new Vector2(1040, 540));
         var specialBody = UiFactory.CreateRect("SpecialItemTab", window.transform, new Vector2(0, -36), new Vector2(1040, 540));

@@ -45,7 +45,8 @@ public static class WarehouseTemplates
         var popup = root.AddComponent<WarehousePopup>();
         PopupTemplates.HelpButton(window, 7, new Vector2(-215, 280));   // the expand button holds the top left, the balance the top right
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(220, 56), 36, "warehouse_popup_title").GetComponent<Label>().shrinkToFit = true;
+        // between the help button and the balance, clear of both
+        PopupTemplates.Title(window.transform, 280, "warehouse_popup_title", 250);
         // the balance the player sells into, between the title and the close button
         PopupParts.Wallet(window.transform, new Vector2(265, 280));
         popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);
@@ -57,10 +58,11 @@ public static class WarehouseTemplates
         {
             var (type, key) = TabTypes[i];
             var panel = UiFactory.CreatePanel("Tab" + type, tabRow, new Vector2(-240 + i * 160, 0), new Vector2(150, 52), UiFactory.CancelButtonColor, "button_grey");
-            var on = UiFactory.CreatePanel("On", panel.transform, Vector2.Zero, new Vector2(150, 52), UiFactory.ButtonColor, "button_green");
+            // the chosen tab lit orange, as every row of choices in the game
+            var on = UiFactory.CreatePanel("On", panel.transform, Vector2.Zero, new Vector2(150, 52), UiFactory.ButtonColor, UiChoiceRow.LIT_SPRITE);
             on.raycastTarget = false;
             var label = UiFactory.CreateLabel("Text", panel.transform, Vector2.Zero, new Vector2(140, 48), 24);
-            label.color = Color.white;
+            PopupTemplates.TitleLetters(label);
             label.ondraObject.AddComponent<UiText>().localizeKey = key;
             var toggle = panel.ondraObject.AddComponent<UiToggle>();
             toggle.targetGraphic = panel;
@@ -133,7 +135,7 @@ public static class WarehouseTemplates
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehouseExpandPopup>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 170), new Vector2(520, 56), 34, "warehouse_expand_title");
+        PopupTemplates.Title(window.transform, 170, "warehouse_expand_title", 580);
         popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 70), new Vector2(520, 80), 40);
         // how many expansion items the player holds, above the button that spends them
         popup.ownedText = PopupTemplates.Text("Owned", window.transform, new Vector2(0, -10), new Vector2(520, 44), 26);
@@ -145,7 +147,8 @@ public static class WarehouseTemplates
         caption.anchorMin = caption.anchorMax = new Vector2(0.5f, 0.5f);
         caption.sizeDelta = new Vector2(260, 44);
         caption.anchoredPosition = new Vector2(0, 22);
-        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28);
+        // under the verb, the hammers held against those the expansion takes: "0/2"
+        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28, UiItemCount.TextType.SHOW_TOTAL);
         popup.itemCount.text.GetComponent<Label>().color = Color.white;
     }
 }

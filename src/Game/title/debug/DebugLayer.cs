@@ -168,7 +168,7 @@ public class UiDebugMenu : OndraBehaviour
         if (linkCharaDropdown != null)
         {
             linkCharaDropdown.ClearOptions();
-            var names = new List<string> { "通常" };
+            var names = new List<string> { MasterDataManager.Localize.GetText("debug_link_chara_none") };
             for (int id = 1; id <= 5; id++) names.Add(MasterDataManager.Localize.GetTalkCharaName(id));
             linkCharaDropdown.AddOptions(names);
             linkCharaDropdown.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
@@ -176,7 +176,7 @@ public class UiDebugMenu : OndraBehaviour
         if (loginBonusAddDaysDropdown != null)
         {
             loginBonusAddDaysDropdown.ClearOptions();
-            loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => string.Format(CultureInfo.InvariantCulture, "＋{0}日", d)).ToList());
+            loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => MasterDataManager.Localize.GetText("debug_login_bonus_add_days", d)).ToList());
             loginBonusAddDaysDropdown.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
         }
         // bound, but they test nothing on the desktop

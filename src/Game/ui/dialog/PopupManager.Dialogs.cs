@@ -52,18 +52,19 @@ public partial class PopupManager
     }
 
     /// <summary>
-    /// A text with one main button: the cancel template for <see cref="PopupCloseType.CANCEL_BUTTON"/>,
+    /// A text with one main button (and a title on its plate when given one): the cancel template for <see cref="PopupCloseType.CANCEL_BUTTON"/>,
     /// else the one with a close icon, which <see cref="PopupCloseType.NONE"/> makes closable by
     /// the main button only. A button text of none keeps the template's label.
     /// </summary>
     public UiTextButtonPopup CreateTextPopup(string bodyText, Func<bool> buttonClicked = null, string buttonText = null,
-        PopupCloseType closeType = PopupCloseType.CLOSE_ICON, bool forceBottom = false)
+        PopupCloseType closeType = PopupCloseType.CLOSE_ICON, bool forceBottom = false, string title = null)
     {
         var template = closeType == PopupCloseType.CANCEL_BUTTON ? textCancelPopupPrefab : textPopupPrefab;
         var dialog = CreatePopup<UiTextButtonPopup>(template, forceBottom);
         if (dialog == null) return null;
         dialog.closeType = closeType;
         if (dialog.text != null) dialog.text.text = bodyText ?? string.Empty;
+        dialog.SetTitle(title);
         dialog.buttonClicked = buttonClicked;
         if (buttonText != null && dialog.buttonText != null) dialog.buttonText.text = buttonText;
         if (closeType == PopupCloseType.NONE && dialog.popup != null) dialog.popup.disableClose = true;
@@ -75,7 +76,7 @@ public partial class PopupManager
     {
         var popup = CreatePopup<UiTextPopup>(longTextPopupPrefab);
         if (popup == null) return null;
-        popup.headText?.SetText(headText);
+        PopupTemplates.ShowTitle(popup.headText, headText);
         popup.bodyText?.SetText(bodyText);
         return popup;
     }
@@ -85,7 +86,7 @@ public partial class PopupManager
     {
         var popup = CreatePopup<UiTextPopup>(shortTextPopupPrefab);
         if (popup == null) return null;
-        popup.headText?.SetText(headText);
+        PopupTemplates.ShowTitle(popup.headText, headText);
         var label = popup.bodyText?.text;
         if (label != null)
         {

@@ -85,6 +85,56 @@ public static class PopupTemplates
         return button;
     }
 
+    /// <summary>The colour a popup title's white letters are outlined in, to stand out on the orange plate.</summary>
+    public static readonly Color TitleOutline = new(0.42f, 0.2f, 0.04f, 1f);
+
+    /// <summary>Height of a popup's title plate.</summary>
+    public const float TITLE_HEIGHT = 64f;
+
+    /// <summary>
+    /// A popup's title, the one look every titled popup has: white letters outlined in brown on the
+    /// orange ribbon plate, centred at <paramref name="y"/> on the window, as wide as
+    /// <paramref name="width"/> asks but always clear of the close icon in the window's corner (and
+    /// of a help button in the other); a long title shrinks, never wraps out of its plate.
+    /// </summary>
+    public static UiText Title(Transform window, float y, string localizeKey = null, float width = 560f, float fontSize = 32f)
+    {
+        var windowSize = ((RectTransform)window).sizeDelta;
+        // the corner icons are 64 wide, 4 in from the window's edge: the plate ends 12 short of them
+        float room = windowSize.X > 0 ? windowSize.X - 2 * (68 + CORNER_GAP) : width;
+        // the plate stays inside the window's top edge
+        if (windowSize.Y > 0) y = Math.Min(y, windowSize.Y / 2 - 8 - TITLE_HEIGHT / 2);
+        var plate = UiFactory.CreatePanel("TitlePlate", window, new Vector2(0, y), new Vector2(Math.Min(width, room), TITLE_HEIGHT), UiFactory.FrameColor, "panel_header");
+        plate.raycastTarget = false;
+        plate.ondraObject.AddComponent<TitlePlate>();
+        var label = UiFactory.CreateLabel("Title", plate.transform, Vector2.Zero, new Vector2(Math.Min(width, room) - 36, TITLE_HEIGHT - 8), fontSize);
+        TitleLetters(label);
+        label.shrinkToFit = true;
+        label.enableWordWrapping = false;
+        var text = label.ondraObject.AddComponent<UiText>();
+        text.localizeKey = localizeKey;
+        return text;
+    }
+
+    /// <summary>The letters of a title on the orange plate: white, outlined in brown.</summary>
+    public static void TitleLetters(Label label)
+    {
+        label.color = Color.white;
+        label.outlineWidth = 0.3f;
+        label.outlineColor = TitleOutline;
+    }
+
+    /// <summary>Sets a title made by <see cref="Title"/>; a title of none hides its plate.</summary>
+    public static void ShowTitle(UiText title, string text)
+    {
+        if (title == null) return;
+        title.SetText(text ?? string.Empty);
+        title.transform.parent.ondraObject.SetActive(!string.IsNullOrEmpty(text));
+    }
+
+    /// <summary>The least gap between a title plate and a control beside it (the close icon).</summary>
+    public const float CORNER_GAP = 12f;
+
     /// <summary>A label with a <see cref="UiText"/> beside it.</summary>
     public static UiText Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string localizeKey = null)
     {
@@ -111,6 +161,10 @@ public static class PopupTemplates
         var popup = root.AddComponent<UiTextButtonPopup>();
         var body = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 40), new Vector2(600, 240), 30);
         popup.text = body;
+        // a title when the dialog is given one; the body then keeps below its plate
+        popup.titleText = Title(window.transform, size.Y / 2 - 48);
+        popup.titleText.transform.parent.ondraObject.SetActive(false);
+        (popup.titledBodyPosition, popup.titledBodySize) = (new Vector2(0, 20), new Vector2(600, 190));
         popup.button = MainButton(window.transform, new Vector2(withCancel ? 150 : 0, -140), out popup.buttonText);
         if (!withCancel) return;
         // the cancel button closes the dialog without the main button's callback
@@ -125,10 +179,7 @@ public static class PopupTemplates
         var size = new Vector2(680, 460);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextButtonHeaderPopup>();
-        // the title plate ends clear of the close icon in the window's corner
-        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 220, 72), UiFactory.FrameColor, "panel_header");
-        popup.headerText = UiFactory.CreateStretchedLabel("HeaderText", header.transform, 32);
-        popup.headerText.color = Color.white;
+        popup.headerText = Title(window.transform, size.Y / 2 - 48).GetComponent<Label>();
         popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 10), new Vector2(600, 220), 28);
         popup.button = MainButton(window.transform, new Vector2(0, -160), out popup.buttonText);
     }
@@ -138,7 +189,7 @@ public static class PopupTemplates
         var size = new Vector2(820, 600);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();
-        popup.headText = Text("HeadText", window.transform, new Vector2(0, size.Y / 2 - 50), new Vector2(640, 60), 34);
+        popup.headText = Title(window.transform, size.Y / 2 - 48, width: 640);
 
         popup.bodyText = UiFactory.CreateScrollingText("Viewport", "Content", window.transform, new Vector2(0, -30), new Vector2(740, 460), 700, 10).text;
     }
@@ -148,7 +199,7 @@ public static class PopupTemplates
         var size = new Vector2(640, 360);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();
-        popup.headText = Text("HeadText", window.transform, new Vector2(0, size.Y / 2 - 50), new Vector2(520, 60), 34);
+        popup.headText = Title(window.transform, size.Y / 2 - 48, width: 520);
         popup.bodyText = Text("BodyText", window.transform, new Vector2(0, -30), new Vector2(560, 220), 32);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
 
@@ -17,6 +18,25 @@ public class UiTextButtonPopup : UiPopupBase
 
     /// <summary>The main button's label.</summary>
     public Label buttonText;
+
+    /// <summary>The title on its plate, shown only when the dialog has one (<see cref="SetTitle"/>).</summary>
+    public UiText titleText;
+
+    /// <summary>The body's box with a title over it (the body moves down to leave the plate room).</summary>
+    public Vector2 titledBodyPosition, titledBodySize;
+
+    /// <summary>Shows the title on its plate, or no plate at all for none.</summary>
+    public void SetTitle(string title)
+    {
+        if (titleText == null) return;
+        bool shown = !string.IsNullOrEmpty(title);
+        PopupTemplates.ShowTitle(titleText, title);
+        if (shown && text != null)
+        {
+            text.rectTransform.anchoredPosition = titledBodyPosition;
+            text.rectTransform.sizeDelta = titledBodySize;
+        }
+    }
 
     /// <summary>Run by the main button; true (or none) closes the dialog.</summary>
     public Func<bool> buttonClicked { get; set; }

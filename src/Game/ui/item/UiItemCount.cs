@@ -24,6 +24,12 @@ public class UiItemCount : OndraBehaviour
     }
 
     public const string NUMBER_KEY = "common_number";
+
+    /// <summary>
+    /// A count as every screen writes it, in any language: "×500" (the "common_number" text, the
+    /// sign against its number); after a name it follows a space, "Coins ×500".
+    /// </summary>
+    public static string Times(long count) => Velmor.Master.MasterDataManager.Localize.GetText(NUMBER_KEY, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public const string FREE_KEY = "common_free";
 
     public UiText text;

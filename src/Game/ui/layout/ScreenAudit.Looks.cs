@@ -32,18 +32,58 @@ public static partial class ScreenAudit
     /// The checks of what a player reads as unfinished: a placeholder where a value belongs (a lone
     /// "...", a wait of zero, a gauge whose fill is not the percentage beside it), a list drawn empty
     /// with no word saying so, one control lying over another, a text in another script than the
-    /// screen's language writes in, a picture blown up past its source.
+    /// screen's language writes in, a picture blown up past its source, a line broken where a reader stumbles.
     /// </summary>
     static void LookFindings(FrameRecord frame, List<Drawn> order, Dictionary<Graphic, Drawn> drawn, List<Drawn> labels, Rect screen, List<Finding> findings)
     {
         PlaceholderFindings(order, labels, findings);
         EmptyListFindings(order, labels, findings);
         ControlOverControlFindings(order, screen, findings);
+        ControlOnTitleFindings(order, findings);
         ScriptFindings(labels, findings);
         SoftPictureFindings(order, screen, findings);
+        BrokenLineFindings(labels, findings);
+    }
+
+    // ---- lines broken where a reader stumbles
+
+    /// <summary>
+    /// A drawn text whose wrap began a line with a closing mark, a small kana or "ん", or left one or
+    /// two characters alone before the paragraph's stop (<see cref="TextLayout.BrokenLine"/>): the
+    /// layout keeps to that rule wherever its box leaves room, so a finding is a box too narrow.
+    /// </summary>
+    static void BrokenLineFindings(List<Drawn> labels, List<Finding> findings)
+    {
+        foreach (var d in labels)
+        {
+            if (d.alpha < 0.3f) continue;
+            var label = (Label)d.graphic;
+            var layout = label.ForceMeshUpdate();
+            for (int line = 0; line < layout.Lines.Count; line++)
+                if (TextLayout.BrokenLine(layout, line) is { } why)
+                {
+                    findings.Add(new Finding(Kind.BrokenLine, PathOf(label), why));
+                    break;
+                }
+        }
     }
 
     // ---- placeholders where a value belongs
+
+    /// <summary>Texts that stand for a value not there yet.</summary>
+    static readonly HashSet<string> Placeholders = new(StringComparer.Ordinal) { "...", "…", "……", "・・・", "‥", "--", "??", "???" };
+
+    /// <summary>
+    /// Why a shown text reads as a value the screen never filled in (a lone "...", "--", a wait of
+    /// zero), or null when it reads as a value.
+    /// </summary>
+    public static string PlaceholderIn(string shown)
+    {
+        shown = (shown ?? "").Trim();
+        if (Placeholders.Contains(shown)) return "\"" + shown + "\" shown where a text belongs";
+        if (ZeroWait.IsMatch(shown)) return "\"" + Short(shown) + "\" gives a wait of nothing";
+        return null;
+    }
 
     static void PlaceholderFindings(List<Drawn> order, List<Drawn> labels, List<Finding> findings)
     {
@@ -51,11 +91,8 @@ public static partial class ScreenAudit
         {
             if (d.alpha < 0.3f) continue;
             var label = (Label)d.graphic;
-            var shown = RichText.Strip(label.text ?? "", label.richText).Trim();
-            if (shown is "..." or "…" or "……" or "・・・")
-                findings.Add(new Finding(Kind.Placeholder, PathOf(label), "\"" + shown + "\" shown where a text belongs"));
-            else if (ZeroWait.IsMatch(shown))
-                findings.Add(new Finding(Kind.Placeholder, PathOf(label), "\"" + Short(shown) + "\" gives a wait of nothing"));
+            if (PlaceholderIn(RichText.Strip(label.text ?? "", label.richText)) is { } why)
+                findings.Add(new Finding(Kind.Placeholder, PathOf(label), why));
         }
         // a gauge and the percentage its row prints beside it tell the same share
         foreach (var d in order)
@@ -144,6 +181,33 @@ public static partial class ScreenAudit
                 reported.Add(y.graphic);
                 findings.Add(new Finding(Kind.ControlOverControl, PathOf(y.graphic), Describe(y.bounds) + " over " + PathOf(x.graphic) + " " + Describe(x.bounds)));
             }
+    }
+
+    /// <summary>
+    /// A control standing on a popup's title plate or pressed against it (closer than
+    /// <see cref="PopupTemplates.CORNER_GAP"/>): the close icon on the ribbon's end reads as part of the title.
+    /// </summary>
+    static void ControlOnTitleFindings(List<Drawn> order, List<Finding> findings)
+    {
+        var plates = order.Where(d => d.alpha > 0.3f && d.graphic.GetComponent<TitlePlate>() != null).ToList();
+        if (plates.Count == 0) return;
+        float gap = PopupTemplates.CORNER_GAP - 1;
+        foreach (var c in order)
+        {
+            if (c.graphic is not Image i || !IsControl(i) || c.alpha <= 0.3f || IsInFlight(c.graphic)) continue;
+            foreach (var p in plates)
+            {
+                if (!ReferenceEquals(p.Group, c.Group) || IsAncestorOf(p.graphic.transform, c.graphic.transform) || p.graphic == c.graphic) continue;
+                var grown = Rect.MinMaxRect(p.bounds.xMin - gap, p.bounds.yMin - gap, p.bounds.xMax + gap, p.bounds.yMax + gap);
+                var touch = Intersect(grown, c.bounds);
+                if (touch.width <= 0 || touch.height <= 0) continue;
+                // a row of tabs under the plate is the next row; a control beside it shares its row
+                bool on = Overlaps(p.bounds, c.bounds);
+                if (!on && Intersect(p.bounds, Rect.MinMaxRect(c.bounds.xMin - 1e4f, c.bounds.yMin, c.bounds.xMax + 1e4f, c.bounds.yMax)).height < c.bounds.height / 2) continue;
+                findings.Add(new Finding(Kind.ControlOverControl, PathOf(c.graphic), Describe(c.bounds) + (on ? " on" : " pressed against") + " the title plate " + Describe(p.bounds)));
+                break;
+            }
+        }
     }
 
     static bool HangsOver(Graphic g)

@@ -11,9 +11,6 @@ namespace Velmor.Ui;
 // window's edges.
 public static partial class ScreenAudit
 {
-    /// <summary>Texts that stand for a value not there yet.</summary>
-    static readonly HashSet<string> Placeholders = new(StringComparer.Ordinal) { "...", "…", "・・・", "‥", "--", "??", "???" };
-
     /// <summary>The tutorial's findings on the last frame drawn in the current world.</summary>
     public static List<Finding> CheckTutorialLastFrame() => CheckTutorial(PresentationWorld.Current.LastFrame);
 
@@ -35,7 +32,7 @@ public static partial class ScreenAudit
         return findings;
     }
 
-    /// <summary>A drawn text that reads only a placeholder ("...", "--"): a value the screen never filled in.</summary>
+    /// <summary>A drawn text that reads only a placeholder (<see cref="PlaceholderIn"/>): a value the screen never filled in.</summary>
     static void CheckPlaceholders(FrameRecord frame, List<Finding> findings)
     {
         var seen = new HashSet<Label>();
@@ -43,9 +40,8 @@ public static partial class ScreenAudit
             foreach (var c in pass.Commands)
             {
                 if (c.Source is not Label label || !label || c.Color.a <= 0.05f || !seen.Add(label)) continue;
-                var text = (label.text ?? "").Trim();
-                if (Placeholders.Contains(text))
-                    findings.Add(new Finding(Kind.PlaceholderShown, PathOf(label), "\"" + text + "\" " + Describe(c.Bounds)));
+                if (PlaceholderIn(RichText.Strip(label.text ?? "", label.richText)) is { } why)
+                    findings.Add(new Finding(Kind.Placeholder, PathOf(label), why + " " + Describe(c.Bounds)));
             }
     }
 

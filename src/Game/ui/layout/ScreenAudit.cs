@@ -27,6 +27,14 @@ public class Overhang : OndraBehaviour
 }
 
 /// <summary>
+/// Marks a popup's title plate (<see cref="PopupTemplates.Title"/>): no control may stand on it or
+/// press against it.
+/// </summary>
+public class TitlePlate : OndraBehaviour
+{
+}
+
+/// <summary>
 /// Checks what the last frame drew on the screen the way a player would look at it, on the tree
 /// of what was drawn: no text of the missing-text form "!![key]!!", nothing drawn (partly)
 /// outside the screen, no label outside its panel, no text covered by an element drawn above it
@@ -49,8 +57,8 @@ public static partial class ScreenAudit
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
-        Placeholder, EmptyList, ControlOverControl, SoftPicture,
-        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
+        Placeholder, EmptyList, ControlOverControl, SoftPicture, BrokenLine, LowContrast,
+        LitWindowCutsPicture, GuidePathDimmed, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
