@@ -179,7 +179,6 @@ public sealed class ShopInboxPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        ClientRecords.Reset();
         ClickHud("ShopButton");
         rig.Driver.Step(2);
         var shop = rig.Popups.GetPopup<ShopPopup>();

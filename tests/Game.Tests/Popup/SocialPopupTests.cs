@@ -38,7 +38,6 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        ClientRecords.Reset();
         var follow = NewList(rig);
         var marked = Player(100002, help: true, name: "<b>Big</b> farm");
         follow.CreateButtonList(new[] { marked, Player(100003, nickname: 999) });
@@ -68,7 +67,6 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        ClientRecords.Reset();
         var list = NewList(rig);
         list.CreateButtonList(new[] { Player(1, help: true), Player(2, help: true), Player(3) });
         list.CreateButtonList(new[] { Player(2), Player(4) });
@@ -107,7 +105,6 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        ClientRecords.Reset();
         var popup = (SocialPopup)MainScene.GetMainPopupManager().ShowSocialPopup();
         rig.Driver.Step(1);
         var follow = popup.followProfileList;
@@ -132,7 +129,6 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        ClientRecords.Reset();
         var social = (SocialPopup)MainScene.GetMainPopupManager().ShowSocialPopup();
         rig.Driver.Step(1);
         social.showInviteButton.onClick.Invoke();

@@ -161,4 +161,29 @@ public class ClientRecordsTests
         // A's records are all still in A's set, which nothing reaches any more
         Assert.Contains(oneA.coreData, Reachable(new[] { setA }));
     }
+
+    [Fact]
+    public void FlowsWithSetsOfTheirOwnNeverSeeEachOthersRecordsNorTheProgramsSet()
+    {
+        using var rig = new UserGameDataServiceTests.Rig();
+        CoreDataService.entity = new CoreData { coin = 1 };
+        var program = ClientRecords.Current;
+        using var both = new Barrier(2);
+        int Play(int coin)
+        {
+            using var own = ClientRecords.Isolate();
+            CoreDataService.entity = new CoreData { coin = coin };
+            both.SignalAndWait();          // both flows have set their player
+            ClientRecords.Reset();         // a reset inside a flow replaces only that flow's set
+            CoreDataService.entity = new CoreData { coin = coin * 10 };
+            both.SignalAndWait();
+            return CoreDataService.coin;
+        }
+        var a = Task.Run(() => Play(2));
+        var b = Task.Run(() => Play(3));
+        Assert.Equal((20, 30), (a.Result, b.Result));
+        // the program's set was neither replaced nor changed, and the scope handed it back
+        Assert.Same(program, ClientRecords.Current);
+        Assert.Equal(1, CoreDataService.coin);
+    }
 }
