@@ -8,6 +8,10 @@ namespace Velmor.Game.Tests.Bundles;
 
 public class BundleFormatTests
 {
+    // the game registers its bundle readers and template builders before it reads its first bundle;
+    // these tests read bundles straight from the engine, so they do the same first
+    public BundleFormatTests() => BundleReadersRegistration.Register();
+
     [Fact]
     public void A_bundle_hands_out_each_kind_of_asset_once_and_nothing_of_another_kind()
     {
