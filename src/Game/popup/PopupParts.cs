@@ -87,7 +87,9 @@ public static class PopupParts
 
     static StatusNumText WalletCounter(Transform parent, string name, Vector2 position, string sprite)
     {
-        var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), new Color(0.42f, 0.28f, 0.16f, 1f), "panel_inner");
+        var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), Color.white, "panel_inner");
+        // the plate dark as the HUD's counters, so the white number reads on it (the sprite is laid on white first)
+        panel.color = new Color(0.42f, 0.28f, 0.16f, 1f);
         panel.raycastTarget = false;
         Picture(name + "Icon", panel.transform, new Vector2(-44, 0), new Vector2(32, 32), PackagedSprite(sprite));
         // dark figures on the light inset plate

@@ -120,16 +120,6 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         if (pageScroll != null) pageScroll.verticalNormalizedPosition = 1f;
     }
 
-    /// <summary>The page's text without a first line that only repeats the popup's title (shown above it already).</summary>
-    public static string WithoutHeading(string text, string title)
-    {
-        if (string.IsNullOrEmpty(text) || string.IsNullOrWhiteSpace(title)) return text ?? "";
-        int end = text.IndexOf('\n');
-        var first = end < 0 ? text : text[..end];
-        if (!string.Equals(first.Trim(), title.Trim(), StringComparison.CurrentCultureIgnoreCase)) return text;
-        return end < 0 ? "" : text[(end + 1)..];
-    }
-
     /// <summary>The readable text of a page: its headings and paragraphs as lines, tags and scripts dropped, entities decoded.</summary>
     public static string PageText(string html)
     {
@@ -148,8 +138,8 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
     const char HEADING = '\u0001', DAY = '\u0002', ITEM = '\u0003';
 
     /// <summary>
-    /// A page's text as the page area shows it: each article (a news item) after a blank line, its
-    /// day small and muted, its headings bold in the frame's colour, its paragraphs as plain lines
+    /// A page's text as the page area shows it: each article (a news item) and each heading after a
+    /// blank line, an article's day small and muted, headings bold in the frame's colour, paragraphs as plain lines
     /// (the page's words never read as markup); a first heading that only repeats the popup's
     /// title is left out.
     /// </summary>
@@ -164,12 +154,14 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         var lines = PageText(body).Split('\n').ToList();
         if (lines.Count > 0 && !string.IsNullOrWhiteSpace(title) && string.Equals(lines[0].Trim(), title.Trim(), StringComparison.CurrentCultureIgnoreCase)) lines.RemoveAt(0);
         while (lines.Count > 0 && lines[0] == ITEM.ToString()) lines.RemoveAt(0);
-        return string.Join("\n", lines.Select(line => line switch
+        // a heading of its own (a question) stands apart from the words before it, as an item does
+        return string.Join("\n", lines.Select((line, i) => line switch
         {
             "" => "",
             _ when line[0] == ITEM => "",
             _ when line[0] == DAY => "<size=80%><color=" + DAY_COLOR + ">" + Plain(line[1..]) + "</color></size>",
-            _ when line[0] == HEADING => "<b><color=" + HEADING_COLOR + ">" + Plain(line[1..]) + "</color></b>",
+            _ when line[0] == HEADING => (i > 0 && lines[i - 1].Length > 0 && lines[i - 1][0] != ITEM && lines[i - 1][0] != DAY ? "\n" : "")
+                + "<b><color=" + HEADING_COLOR + ">" + Plain(line[1..]) + "</color></b>",
             _ => Plain(line),
         }));
     }

@@ -175,7 +175,8 @@ public sealed class WebViewPopupTests : IDisposable
         "<size=80%><color=#9b8a78><noparse>20 December 2026</noparse></color></size>\n<b><color=#8a4a14><noparse>Trains</noparse></color></b>\n<noparse>Load <the> cars.</noparse>\n\n"
         + "<size=80%><color=#9b8a78><noparse>1 December 2026</noparse></color></size>\n<b><color=#8a4a14><noparse>Friends</noparse></color></b>\n<noparse>Visit.</noparse>")]
     // a heading other than the popup's title stays; a question is a heading of its answer
-    [InlineData("<h1>Questions</h1><h2>Q. Why?</h2><p>Because.</p>", "FAQ", "<noparse>Questions</noparse>\n<b><color=#8a4a14><noparse>Q. Why?</noparse></color></b>\n<noparse>Because.</noparse>")]
+    [InlineData("<h1>Questions</h1><h2>Q. Why?</h2><p>Because.</p><h2>Q. When?</h2><p>Now.</p>", "FAQ",
+        "<noparse>Questions</noparse>\n\n<b><color=#8a4a14><noparse>Q. Why?</noparse></color></b>\n<noparse>Because.</noparse>\n\n<b><color=#8a4a14><noparse>Q. When?</noparse></color></b>\n<noparse>Now.</noparse>")]
     [InlineData("", "News", "")]
     public void A_pages_markup_sets_days_and_headings_apart_and_never_reads_the_pages_words_as_tags(string html, string title, string markup) =>
         Assert.Equal(markup, WebViewPopup.PageMarkup(html, title));
