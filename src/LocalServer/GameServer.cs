@@ -195,6 +195,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         BaseUrl = "http://127.0.0.1:" + bound.Port.ToString(CultureInfo.InvariantCulture);
         log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), players in {Engine} {Where}, files in {Folder}",
             BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Store.Engine.Name, Store.Engine.Where, Options.ResolvedDataFolder);
+        if (Options.TrustedProxies is { Count: > 0 } proxies)
+            log.LogInformation("client addresses taken from X-Forwarded-For on connections from {Proxies}", string.Join(", ", proxies));
         if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, Velmor.Util.Ab.AssetBundleManager.AB_FOLDER));
     }
 
