@@ -7,6 +7,7 @@ using Velmor.Popup;
 using Velmor.Popup.Open;
 using Velmor.Popup.Order;
 using Velmor.Popup.Production;
+using Velmor.Popup.Station;
 using Velmor.Util;
 using Velmor.Common;
 using Velmor.Net.Api;
@@ -73,7 +74,7 @@ public sealed class NewcomerPlayer
         while (!done() && Minute < minutes)
         {
             Dismiss();
-            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive() ?? CancelImpossible();
+            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive() ?? Station() ?? CancelImpossible();
             if (deed == null)
             {
                 WaitForNextReady(minutes);
@@ -159,12 +160,14 @@ public sealed class NewcomerPlayer
         foreach (var deco in Facilities())
             foreach (var slot in FacilityService.GetFacility(deco.FacilityId)?.slots ?? new List<FacilitySlotData>())
                 if (slot != null && slot.itemId > 0 && slot.endTime > now) ends.Add(slot.endTime);
+        if (StationService.Status == StationStatus.REPAIRING && StationService.RepairEndTime > now) ends.Add(StationService.RepairEndTime);
         long next = ends.Count > 0 ? ends.Min() : now + 60_000;
         double left = (minutes - Minute) * 60_000;
         long step = Math.Clamp(next - now + 1000, 1000, (long)Math.Max(1000, left));
         Waits.Add($"{Minute,6:0.00} wait {step / 1000} s; fields " + string.Join(" ", Farm.GetCropList().Select(c => c.GetFacilityData() is { cropId: > 0 } fd ? fd.cropId % 1000 + "@" + (fd.cropEndTime - now) / 1000 : "-"))
                   + $"; stock {WarehouseService.CountAllItems()}/{WarehouseService.ItemCapacity}; coins {CoreDataService.coin}; orders "
                   + string.Join(" ", AllOrderService.orderServices.Values.Where(o => o.Status == OrderService.OrderStatus.Normal).Select(o => string.Join("+", o.ingredients.Select(i => i.itemId + "x" + i.count))))
+                  + (StationService.GetTrainService(0) is { } train ? $"; train {train.Status} " + string.Join(" ", train.ItemServices.Values.Select(x => $"{x.Status}:{x.data?.itemId}x{x.data?.itemCount}")) : "")
                   + "; held " + string.Join(" ", ItemListService.items?.dic?.Where(p => p.Value > 0).Select(p => p.Key + "x" + p.Value) ?? Enumerable.Empty<string>()));
         pass(TimeSpan.FromMilliseconds(step));
         robot.Frame(3);
@@ -318,17 +321,23 @@ public sealed class NewcomerPlayer
     /// <summary>The longest a newcomer lets a field grow in a short session (seconds): a crop that takes longer is not sown for an order.</summary>
     const int LongestSowing = 600;
 
+    /// <summary>Warehouse places a newcomer keeps free for what the animals and workshops finish.</summary>
+    const int KeptFree = 10;
+
     /// <summary>What a newcomer sows: a crop an open order still lacks (the quickest such), else the quickest crop of all.</summary>
     static (int crop, int fields) ChooseSeed(int empty)
     {
         var crops = MasterDataManager.Item.FindByDecoId(Farm.GetCropList()[0].DecoId).Where(i => FarmUtil.IsItemUnlock(i.id)).OrderBy(i => i.time).ToList();
-        var lacking = crops.Where(c => c.time <= LongestSowing).Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
+        var lacking = crops.Where(c => c.time <= LongestSowing || (c.time <= 2 * LongestSowing && TrainNeed(c.id) > 0)).Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
         if (lacking.Count > 0)
         {
             var (c, need) = lacking.First();
             return (c.id, Math.Min(empty, need));
         }
-        return (crops[0].id, empty);
+        // nothing asked for: the quick crop the warehouse holds least of, on as many fields as it has room for
+        int room = WarehouseService.ItemCapacity - WarehouseService.CountAllItems() - Farm.GetCropList().Count(f => f.GetFacilityData() is { cropId: > 0 }) - KeptFree;
+        var least = crops.Where(c => c.time <= LongestSowing).OrderBy(c => ItemListService.CountItem(c.id) + Growing(c.id)).ThenBy(c => c.time).First();
+        return (least.id, Math.Clamp(room, 0, empty));
     }
 
     /// <summary>How many of an item the open orders and the animals' and workshops' next products ask for.</summary>
@@ -338,12 +347,19 @@ public sealed class NewcomerPlayer
         foreach (var order in AllOrderService.orderServices.Values)
             if (order.Status == OrderService.OrderStatus.Normal)
                 need += order.ingredients.Where(i => i.itemId == itemId).Sum(i => i.count);
+        need += TrainNeed(itemId);
         // feed for every animal pen
         foreach (var deco in Facilities().Where(IsAnimal))
             foreach (var product in MasterDataManager.Item.FindByDecoId(deco.DecoId).Where(i => FarmUtil.IsItemUnlock(i.id)))
                 if (product.material1Id == itemId) need += 2 * product.material1Num;
         return need;
     }
+
+    /// <summary>How many of an item the waiting train's open slots ask for (a newcomer lets a longer crop grow for them).</summary>
+    static int TrainNeed(int itemId) =>
+        StationService.Status == StationStatus.COMPLETED && StationService.GetTrainService(0) is { Status: TrainStatus.WAITING_FOR_LOADING } train
+            ? train.ItemServices.Values.Where(x => x.Status == TrainItemStatus.WAITING && x.data?.itemId == itemId).Sum(x => x.data.itemCount)
+            : 0;
 
     static int Growing(int cropId) => Farm.GetCropList().Count(c => c.GetFacilityData() is { } fd && fd.cropId == cropId);
 
@@ -352,6 +368,7 @@ public sealed class NewcomerPlayer
         var empty = Farm.GetCropList().Where(c => c.CanPlant()).ToList();
         if (empty.Count == 0) return null;
         var (crop, fields) = ChooseSeed(empty.Count);
+        if (fields <= 0) return null;
         var seed = MasterDataManager.Item.FindById(crop);
         if (CoreDataService.coin < seed.coinCost) return null;
         var points = PointsOn(empty);
@@ -519,6 +536,53 @@ public sealed class NewcomerPlayer
         if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.fillButton)) return Interrupted;
         Settle();
         return CoreDataService.coin > coins || ready.Status != OrderService.OrderStatus.Normal ? "order" : null;
+    }
+
+    // ------------------------------------------------------------------ the station
+
+    /// <summary>A slot of the waiting train the warehouse holds the goods for.</summary>
+    static TrainItemService Loadable()
+    {
+        var train = StationService.GetTrainService(0);
+        if (train == null || train.Status != TrainStatus.WAITING_FOR_LOADING) return null;
+        return train.ItemServices.Values.FirstOrDefault(slot => slot.Status == TrainItemStatus.WAITING && slot.data != null
+            && ItemListService.CountItem(slot.data.itemId) >= slot.data.itemCount);
+    }
+
+    /// <summary>
+    /// The station once the level allows it: repaired for coins when the purse holds them (a newcomer keeps some
+    /// for seeds), its repair completed by a tap, then a slot of its train loaded with goods the warehouse can spare.
+    /// </summary>
+    string Station()
+    {
+        var status = StationService.Status;
+        bool repair = status == StationStatus.LOCKED && CoreDataService.coin >= StationService.UnlockCoin + 100;
+        bool complete = status == StationStatus.REPAIRED;
+        var slot = status == StationStatus.COMPLETED ? Loadable() : null;
+        if (!repair && !complete && slot == null) return null;
+        var station = EngineObject.FindObjectOfType<MyFarmStation>();
+        Seen Picture() => robot.Find(station.Station.spriteRenderer);
+        var seen = robot.BringIntoView(Picture, station.transform.position, "the station");
+        robot.Tap(robot.ShowingPointOf(station.transform, seen) ?? seen.Center);
+        if (repair)
+        {
+            if (!robot.TryWaitUntil(() => Popups.GetPopup<UiTextItemCountPopup>() is { closeRequested: false }, 5) || !TryTap(Popups.GetPopup<UiTextItemCountPopup>().button)) return Interrupted;
+            Settle();
+            return StationService.Status == StationStatus.REPAIRING ? "repair the station" : null;
+        }
+        if (complete)
+        {
+            Settle();
+            return StationService.Status == StationStatus.COMPLETED ? "open the station" : null;
+        }
+        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is MyStationPopup or UserHelpPopup, 5)) return Interrupted;
+        robot.ReadHelp(onlyIfShown: true);
+        robot.Frame(10);
+        var popup = Popups.GetPopup<MyStationPopup>();
+        var container = popup?.tracks[0].myTrain?.uiTrain.containers.FirstOrDefault(c => c.service == slot);
+        if (container == null || !TryTap(container.button) || !TryTap(popup.trainContainerMenu.menu.loadButton)) return Interrupted;
+        Settle();
+        return slot.Status != TrainItemStatus.WAITING ? "load the train" : null;
     }
 
     /// <summary>Whether the farm has what makes the item (its field or a built facility).</summary>

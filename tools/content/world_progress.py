@@ -174,7 +174,7 @@ SETTINGS = {
     "train3_unlock_coin": 20_000,
     "train_coupon_item_id": TICKET,
     "station_unlock_lv": 5,
-    "station_unlock_coin": 1_000,
+    "station_unlock_coin": 600,
     "station_repare_sec": 300,
     "help_load_bonus_xp_base_amount": 10,
     "help_load_bonus_xp_max_lv": 20,

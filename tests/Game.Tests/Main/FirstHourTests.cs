@@ -54,7 +54,8 @@ public sealed class FirstHourTests
 
             var robot = PlayerRobot.For(rig.Driver);
             player = new NewcomerPlayer(robot, () => rig.Driver.DeviceClock, t => rig.Driver.DeviceClock += t, start);
-            player.PlayUntil(() => CoreDataService.level >= Goal + 1, Minutes + 10);
+            // on past level 5 through the first hour, to the station and its first train
+            player.PlayUntil(() => player.Deeds.ContainsKey("load the train"), Minutes + 30);
 
             output.WriteLine(player.LevelByMinute());
             output.WriteLine("deeds: " + string.Join(", ", player.Deeds.Select(d => d.Key + " " + d.Value)));
@@ -63,6 +64,7 @@ public sealed class FirstHourTests
             var reached = player.ReachedAt(Goal);
             Assert.True(reached.HasValue && reached <= Minutes, $"level {Goal} was not reached within {Minutes} minutes (at {reached:0.0})");
             Assert.True(reached >= Soonest, $"level {Goal} came at minute {reached:0.0}: the first levels fly by");
+            Assert.True(player.Deeds.ContainsKey("load the train"), "the train was not loaded within " + (Minutes + 30) + " minutes");
             // the server's record agrees: no jewel went
             var stored = Velmor.Util.JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(LocalSaveDataService.userId, Velmor.LocalServer.State.PlayerState.UserData1Record));
             Assert.True(stored.coreData.lv >= Goal);
