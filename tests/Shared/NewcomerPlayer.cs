@@ -73,8 +73,9 @@ public sealed class NewcomerPlayer
         Note("start");
         while (!done() && Minute < minutes)
         {
-            Dismiss();
-            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive() ?? Station() ?? CancelImpossible();
+            Timed("closing what covers the farm", () => { Dismiss(); return null; });
+            string deed = Timed("harvest", Harvest) ?? Timed("plant", Plant) ?? Timed("collect", Collect) ?? Timed("produce", Produce) ?? Timed("deliver", Deliver)
+                          ?? Timed("receive", Receive) ?? Timed("station", Station) ?? Timed("cancel", CancelImpossible);
             if (deed == null)
             {
                 WaitForNextReady(minutes);
@@ -86,6 +87,16 @@ public sealed class NewcomerPlayer
         }
         Dismiss();
         Note("end");
+    }
+
+    /// <summary>Runs a step; one that took more than half a game minute is noted with what stood on top.</summary>
+    string Timed(string what, Func<string> step)
+    {
+        double before = Minute;
+        var done = step();
+        if (Minute - before > 0.5)
+            Waits.Add($"{Minute,6:0.00} slow: {what} took {(Minute - before) * 60:0} s; on top {Open().LastOrDefault()?.GetType().Name ?? "nothing"}; {robot.Describe()}");
+        return done;
     }
 
     void Note(string deed)
@@ -107,7 +118,11 @@ public sealed class NewcomerPlayer
         for (int m = 0; m <= last; m++)
         {
             var at = Log.LastOrDefault(l => l.minute <= m);
-            if (at.deed == null) continue;
+            if (at.deed == null)
+            {
+                lines.Add($"{m,6}  (the tutorial)");
+                continue;
+            }
             lines.Add($"{m,6}  {at.level,5}  {at.xp,3}");
         }
         return string.Join("\n", lines);
@@ -116,11 +131,19 @@ public sealed class NewcomerPlayer
     /// <summary>What a deed returns when something came over the screen before it was done (a level-up after the last one).</summary>
     const string Interrupted = "";
 
+    /// <summary>
+    /// Waits until <paramref name="done"/> holds; false at once when something the game raises by itself comes over
+    /// the screen (a level-up after the last deed, a talk, a box), which the next round reads and closes.
+    /// </summary>
+    bool Await(Func<bool> done, double seconds) => robot.TryWaitUntil(() => done() || Raised(), seconds) && !Raised();
+
+    static bool Raised() => Open().Any(p => p is LevelUpPopup or CharaTalkPopup or OpenBoxPopup or SystemMessagePopup);
+
     /// <summary>Taps a HUD button once it shows uncovered; false when something else stands over the screen.</summary>
     bool TapHud(string name)
     {
         Seen seen = null;
-        if (!robot.TryWaitUntil(() => Open().Any() is false && (seen = robot.FindWidget(name)) != null && TopIs(seen), 3)) return false;
+        if (!Await(() => Open().Any() is false && (seen = robot.FindWidget(name)) != null && TopIs(seen), 3)) return false;
         robot.Tap(seen);
         return true;
     }
@@ -129,7 +152,7 @@ public sealed class NewcomerPlayer
     bool TryTap(Velmor.Engine.Component control)
     {
         Seen seen = null;
-        if (!robot.TryWaitUntil(() => control && (seen = robot.Find(control)) != null && TopIs(seen), 3)) return false;
+        if (!Await(() => control && (seen = robot.Find(control)) != null && TopIs(seen), 3)) return false;
         robot.Tap(seen);
         return true;
     }
@@ -374,7 +397,7 @@ public sealed class NewcomerPlayer
         var points = PointsOn(empty);
         if (points.Count == 0) return null;
         robot.Tap(points[0]);
-        if (!robot.TryWaitUntil(() => FarmPanels.GetUiObject() is UiCropPlant, 5)) return null;
+        if (!Await(() => FarmPanels.GetUiObject() is UiCropPlant, 5)) return Raised() ? Interrupted : null;
         var panel = (UiCropPlant)FarmPanels.GetUiObject();
         robot.Frame(10);   // the row slides in
         var icon = panel.dragItemList.Icons.FirstOrDefault(i => i.ItemId == crop);
@@ -440,7 +463,7 @@ public sealed class NewcomerPlayer
     ProductionPopupBase OpenFacility(FacilityDeco deco)
     {
         robot.TapDecoration(deco);
-        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5))
+        if (!Await(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5))
         {
             Waits.Add($"{Minute,6:0.00} a tap on {deco.ondraObject.name} opened {Open().LastOrDefault()?.GetType().Name ?? "nothing"}; on screen: {robot.Describe()}");
             return null;
@@ -456,7 +479,7 @@ public sealed class NewcomerPlayer
         var deco = Facilities().FirstOrDefault(HasFinished);
         if (deco == null) return null;
         var popup = OpenFacility(deco);
-        if (popup == null) return null;
+        if (popup == null) return Raised() ? Interrupted : null;
         robot.Frame(10);
         var items = popup.ShowcaseAreas().Where(a => a.IsSet && a.ItemIcon).Select(a => robot.Find(a.ItemIcon)).Where(s => s != null).Select(s => s.Center).ToList();
         if (items.Count == 0) return null;
@@ -516,7 +539,7 @@ public sealed class NewcomerPlayer
             return null;
         }
         var popup = OpenFacility(deco);
-        if (popup == null) return null;
+        if (popup == null) return Raised() ? Interrupted : null;
         return Feed(deco, popup) ? (IsAnimal(deco) ? "feed" : "make") : null;
     }
 
@@ -527,7 +550,7 @@ public sealed class NewcomerPlayer
         var ready = AllOrderService.orderServices.Values.FirstOrDefault(o => o.Status == OrderService.OrderStatus.Normal && o.IsComplete());
         if (ready == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == ready);
@@ -566,7 +589,7 @@ public sealed class NewcomerPlayer
         robot.Tap(robot.ShowingPointOf(station.transform, seen) ?? seen.Center);
         if (repair)
         {
-            if (!robot.TryWaitUntil(() => Popups.GetPopup<UiTextItemCountPopup>() is { closeRequested: false }, 5) || !TryTap(Popups.GetPopup<UiTextItemCountPopup>().button)) return Interrupted;
+            if (!Await(() => Popups.GetPopup<UiTextItemCountPopup>() is { closeRequested: false }, 5) || !TryTap(Popups.GetPopup<UiTextItemCountPopup>().button)) return Interrupted;
             Settle();
             return StationService.Status == StationStatus.REPAIRING ? "repair the station" : null;
         }
@@ -575,7 +598,7 @@ public sealed class NewcomerPlayer
             Settle();
             return StationService.Status == StationStatus.COMPLETED ? "open the station" : null;
         }
-        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is MyStationPopup or UserHelpPopup, 5)) return Interrupted;
+        if (!Await(() => Open().LastOrDefault() is MyStationPopup or UserHelpPopup, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(10);
         var popup = Popups.GetPopup<MyStationPopup>();
@@ -601,13 +624,13 @@ public sealed class NewcomerPlayer
             && o.ingredients.Any(i => !CanMake(i.itemId) && ItemListService.CountItem(i.itemId) < i.count));
         if (stuck == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == stuck);
         if (toggle == null) return null;
         if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.cancelButton)) return Interrupted;
-        if (!robot.TryWaitUntil(() => Popups.GetPopup<CancelOrderPopup>() is { closeRequested: false }, 3) || !TryTap(Popups.GetPopup<CancelOrderPopup>().okButton)) return Interrupted;
+        if (!Await(() => Popups.GetPopup<CancelOrderPopup>() is { closeRequested: false }, 3) || !TryTap(Popups.GetPopup<CancelOrderPopup>().okButton)) return Interrupted;
         Settle();
         return stuck.Status != OrderService.OrderStatus.Normal ? "cancel" : null;
     }
@@ -616,7 +639,7 @@ public sealed class NewcomerPlayer
     {
         if (!AllQuestService.GetCurrentServices().Any(q => q != null && q.IsCleared())) return null;
         if (!TapHud("QuestButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<Velmor.Popup.Quest.QuestPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<Velmor.Popup.Quest.QuestPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(10);
         var popup = Popups.GetPopup<Velmor.Popup.Quest.QuestPopup>();
