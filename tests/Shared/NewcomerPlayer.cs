@@ -7,6 +7,7 @@ using Velmor.Popup;
 using Velmor.Popup.Open;
 using Velmor.Popup.Order;
 using Velmor.Popup.Production;
+using Velmor.Popup.Station;
 using Velmor.Util;
 using Velmor.Common;
 using Velmor.Net.Api;
@@ -72,8 +73,9 @@ public sealed class NewcomerPlayer
         Note("start");
         while (!done() && Minute < minutes)
         {
-            Dismiss();
-            string deed = Harvest() ?? Plant() ?? Collect() ?? Produce() ?? Deliver() ?? Receive() ?? CancelImpossible();
+            Timed("closing what covers the farm", () => { Dismiss(); return null; });
+            string deed = Timed("harvest", Harvest) ?? Timed("plant", Plant) ?? Timed("collect", Collect) ?? Timed("produce", Produce) ?? Timed("deliver", Deliver)
+                          ?? Timed("receive", Receive) ?? Timed("station", Station) ?? Timed("cancel", CancelImpossible);
             if (deed == null)
             {
                 WaitForNextReady(minutes);
@@ -85,6 +87,16 @@ public sealed class NewcomerPlayer
         }
         Dismiss();
         Note("end");
+    }
+
+    /// <summary>Runs a step; one that took more than half a game minute is noted with what stood on top.</summary>
+    string Timed(string what, Func<string> step)
+    {
+        double before = Minute;
+        var done = step();
+        if (Minute - before > 0.5)
+            Waits.Add($"{Minute,6:0.00} slow: {what} took {(Minute - before) * 60:0} s; on top {Open().LastOrDefault()?.GetType().Name ?? "nothing"}; {robot.Describe()}");
+        return done;
     }
 
     void Note(string deed)
@@ -106,7 +118,11 @@ public sealed class NewcomerPlayer
         for (int m = 0; m <= last; m++)
         {
             var at = Log.LastOrDefault(l => l.minute <= m);
-            if (at.deed == null) continue;
+            if (at.deed == null)
+            {
+                lines.Add($"{m,6}  (the tutorial)");
+                continue;
+            }
             lines.Add($"{m,6}  {at.level,5}  {at.xp,3}");
         }
         return string.Join("\n", lines);
@@ -115,11 +131,19 @@ public sealed class NewcomerPlayer
     /// <summary>What a deed returns when something came over the screen before it was done (a level-up after the last one).</summary>
     const string Interrupted = "";
 
+    /// <summary>
+    /// Waits until <paramref name="done"/> holds; false at once when something the game raises by itself comes over
+    /// the screen (a level-up after the last deed, a talk, a box), which the next round reads and closes.
+    /// </summary>
+    bool Await(Func<bool> done, double seconds) => robot.TryWaitUntil(() => done() || Raised(), seconds) && !Raised();
+
+    static bool Raised() => Open().Any(p => p is LevelUpPopup or CharaTalkPopup or OpenBoxPopup or SystemMessagePopup);
+
     /// <summary>Taps a HUD button once it shows uncovered; false when something else stands over the screen.</summary>
     bool TapHud(string name)
     {
         Seen seen = null;
-        if (!robot.TryWaitUntil(() => Open().Any() is false && (seen = robot.FindWidget(name)) != null && TopIs(seen), 3)) return false;
+        if (!Await(() => Open().Any() is false && (seen = robot.FindWidget(name)) != null && TopIs(seen), 3)) return false;
         robot.Tap(seen);
         return true;
     }
@@ -128,7 +152,7 @@ public sealed class NewcomerPlayer
     bool TryTap(Velmor.Engine.Component control)
     {
         Seen seen = null;
-        if (!robot.TryWaitUntil(() => control && (seen = robot.Find(control)) != null && TopIs(seen), 3)) return false;
+        if (!Await(() => control && (seen = robot.Find(control)) != null && TopIs(seen), 3)) return false;
         robot.Tap(seen);
         return true;
     }
@@ -159,12 +183,14 @@ public sealed class NewcomerPlayer
         foreach (var deco in Facilities())
             foreach (var slot in FacilityService.GetFacility(deco.FacilityId)?.slots ?? new List<FacilitySlotData>())
                 if (slot != null && slot.itemId > 0 && slot.endTime > now) ends.Add(slot.endTime);
+        if (StationService.Status == StationStatus.REPAIRING && StationService.RepairEndTime > now) ends.Add(StationService.RepairEndTime);
         long next = ends.Count > 0 ? ends.Min() : now + 60_000;
         double left = (minutes - Minute) * 60_000;
         long step = Math.Clamp(next - now + 1000, 1000, (long)Math.Max(1000, left));
         Waits.Add($"{Minute,6:0.00} wait {step / 1000} s; fields " + string.Join(" ", Farm.GetCropList().Select(c => c.GetFacilityData() is { cropId: > 0 } fd ? fd.cropId % 1000 + "@" + (fd.cropEndTime - now) / 1000 : "-"))
                   + $"; stock {WarehouseService.CountAllItems()}/{WarehouseService.ItemCapacity}; coins {CoreDataService.coin}; orders "
                   + string.Join(" ", AllOrderService.orderServices.Values.Where(o => o.Status == OrderService.OrderStatus.Normal).Select(o => string.Join("+", o.ingredients.Select(i => i.itemId + "x" + i.count))))
+                  + (StationService.GetTrainService(0) is { } train ? $"; train {train.Status} " + string.Join(" ", train.ItemServices.Values.Select(x => $"{x.Status}:{x.data?.itemId}x{x.data?.itemCount}")) : "")
                   + "; held " + string.Join(" ", ItemListService.items?.dic?.Where(p => p.Value > 0).Select(p => p.Key + "x" + p.Value) ?? Enumerable.Empty<string>()));
         pass(TimeSpan.FromMilliseconds(step));
         robot.Frame(3);
@@ -318,17 +344,23 @@ public sealed class NewcomerPlayer
     /// <summary>The longest a newcomer lets a field grow in a short session (seconds): a crop that takes longer is not sown for an order.</summary>
     const int LongestSowing = 600;
 
+    /// <summary>Warehouse places a newcomer keeps free for what the animals and workshops finish.</summary>
+    const int KeptFree = 10;
+
     /// <summary>What a newcomer sows: a crop an open order still lacks (the quickest such), else the quickest crop of all.</summary>
     static (int crop, int fields) ChooseSeed(int empty)
     {
         var crops = MasterDataManager.Item.FindByDecoId(Farm.GetCropList()[0].DecoId).Where(i => FarmUtil.IsItemUnlock(i.id)).OrderBy(i => i.time).ToList();
-        var lacking = crops.Where(c => c.time <= LongestSowing).Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
+        var lacking = crops.Where(c => c.time <= LongestSowing || (c.time <= 2 * LongestSowing && TrainNeed(c.id) > 0)).Select(c => (c, need: Need(c.id) - ItemListService.CountItem(c.id) - Growing(c.id))).Where(x => x.need > 0).ToList();
         if (lacking.Count > 0)
         {
             var (c, need) = lacking.First();
             return (c.id, Math.Min(empty, need));
         }
-        return (crops[0].id, empty);
+        // nothing asked for: the quick crop the warehouse holds least of, on as many fields as it has room for
+        int room = WarehouseService.ItemCapacity - WarehouseService.CountAllItems() - Farm.GetCropList().Count(f => f.GetFacilityData() is { cropId: > 0 }) - KeptFree;
+        var least = crops.Where(c => c.time <= LongestSowing).OrderBy(c => ItemListService.CountItem(c.id) + Growing(c.id)).ThenBy(c => c.time).First();
+        return (least.id, Math.Clamp(room, 0, empty));
     }
 
     /// <summary>How many of an item the open orders and the animals' and workshops' next products ask for.</summary>
@@ -338,12 +370,19 @@ public sealed class NewcomerPlayer
         foreach (var order in AllOrderService.orderServices.Values)
             if (order.Status == OrderService.OrderStatus.Normal)
                 need += order.ingredients.Where(i => i.itemId == itemId).Sum(i => i.count);
+        need += TrainNeed(itemId);
         // feed for every animal pen
         foreach (var deco in Facilities().Where(IsAnimal))
             foreach (var product in MasterDataManager.Item.FindByDecoId(deco.DecoId).Where(i => FarmUtil.IsItemUnlock(i.id)))
                 if (product.material1Id == itemId) need += 2 * product.material1Num;
         return need;
     }
+
+    /// <summary>How many of an item the waiting train's open slots ask for (a newcomer lets a longer crop grow for them).</summary>
+    static int TrainNeed(int itemId) =>
+        StationService.Status == StationStatus.COMPLETED && StationService.GetTrainService(0) is { Status: TrainStatus.WAITING_FOR_LOADING } train
+            ? train.ItemServices.Values.Where(x => x.Status == TrainItemStatus.WAITING && x.data?.itemId == itemId).Sum(x => x.data.itemCount)
+            : 0;
 
     static int Growing(int cropId) => Farm.GetCropList().Count(c => c.GetFacilityData() is { } fd && fd.cropId == cropId);
 
@@ -352,12 +391,13 @@ public sealed class NewcomerPlayer
         var empty = Farm.GetCropList().Where(c => c.CanPlant()).ToList();
         if (empty.Count == 0) return null;
         var (crop, fields) = ChooseSeed(empty.Count);
+        if (fields <= 0) return null;
         var seed = MasterDataManager.Item.FindById(crop);
         if (CoreDataService.coin < seed.coinCost) return null;
         var points = PointsOn(empty);
         if (points.Count == 0) return null;
         robot.Tap(points[0]);
-        if (!robot.TryWaitUntil(() => FarmPanels.GetUiObject() is UiCropPlant, 5)) return null;
+        if (!Await(() => FarmPanels.GetUiObject() is UiCropPlant, 5)) return Raised() ? Interrupted : null;
         var panel = (UiCropPlant)FarmPanels.GetUiObject();
         robot.Frame(10);   // the row slides in
         var icon = panel.dragItemList.Icons.FirstOrDefault(i => i.ItemId == crop);
@@ -423,7 +463,7 @@ public sealed class NewcomerPlayer
     ProductionPopupBase OpenFacility(FacilityDeco deco)
     {
         robot.TapDecoration(deco);
-        if (!robot.TryWaitUntil(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5))
+        if (!Await(() => Open().LastOrDefault() is ProductionPopupBase or UserHelpPopup, 5))
         {
             Waits.Add($"{Minute,6:0.00} a tap on {deco.ondraObject.name} opened {Open().LastOrDefault()?.GetType().Name ?? "nothing"}; on screen: {robot.Describe()}");
             return null;
@@ -439,7 +479,7 @@ public sealed class NewcomerPlayer
         var deco = Facilities().FirstOrDefault(HasFinished);
         if (deco == null) return null;
         var popup = OpenFacility(deco);
-        if (popup == null) return null;
+        if (popup == null) return Raised() ? Interrupted : null;
         robot.Frame(10);
         var items = popup.ShowcaseAreas().Where(a => a.IsSet && a.ItemIcon).Select(a => robot.Find(a.ItemIcon)).Where(s => s != null).Select(s => s.Center).ToList();
         if (items.Count == 0) return null;
@@ -499,7 +539,7 @@ public sealed class NewcomerPlayer
             return null;
         }
         var popup = OpenFacility(deco);
-        if (popup == null) return null;
+        if (popup == null) return Raised() ? Interrupted : null;
         return Feed(deco, popup) ? (IsAnimal(deco) ? "feed" : "make") : null;
     }
 
@@ -510,7 +550,7 @@ public sealed class NewcomerPlayer
         var ready = AllOrderService.orderServices.Values.FirstOrDefault(o => o.Status == OrderService.OrderStatus.Normal && o.IsComplete());
         if (ready == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == ready);
@@ -519,6 +559,53 @@ public sealed class NewcomerPlayer
         if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.fillButton)) return Interrupted;
         Settle();
         return CoreDataService.coin > coins || ready.Status != OrderService.OrderStatus.Normal ? "order" : null;
+    }
+
+    // ------------------------------------------------------------------ the station
+
+    /// <summary>A slot of the waiting train the warehouse holds the goods for.</summary>
+    static TrainItemService Loadable()
+    {
+        var train = StationService.GetTrainService(0);
+        if (train == null || train.Status != TrainStatus.WAITING_FOR_LOADING) return null;
+        return train.ItemServices.Values.FirstOrDefault(slot => slot.Status == TrainItemStatus.WAITING && slot.data != null
+            && ItemListService.CountItem(slot.data.itemId) >= slot.data.itemCount);
+    }
+
+    /// <summary>
+    /// The station once the level allows it: repaired for coins when the purse holds them (a newcomer keeps some
+    /// for seeds), its repair completed by a tap, then a slot of its train loaded with goods the warehouse can spare.
+    /// </summary>
+    string Station()
+    {
+        var status = StationService.Status;
+        bool repair = status == StationStatus.LOCKED && CoreDataService.coin >= StationService.UnlockCoin + 100;
+        bool complete = status == StationStatus.REPAIRED;
+        var slot = status == StationStatus.COMPLETED ? Loadable() : null;
+        if (!repair && !complete && slot == null) return null;
+        var station = EngineObject.FindObjectOfType<MyFarmStation>();
+        Seen Picture() => robot.Find(station.Station.spriteRenderer);
+        var seen = robot.BringIntoView(Picture, station.transform.position, "the station");
+        robot.Tap(robot.ShowingPointOf(station.transform, seen) ?? seen.Center);
+        if (repair)
+        {
+            if (!Await(() => Popups.GetPopup<UiTextItemCountPopup>() is { closeRequested: false }, 5) || !TryTap(Popups.GetPopup<UiTextItemCountPopup>().button)) return Interrupted;
+            Settle();
+            return StationService.Status == StationStatus.REPAIRING ? "repair the station" : null;
+        }
+        if (complete)
+        {
+            Settle();
+            return StationService.Status == StationStatus.COMPLETED ? "open the station" : null;
+        }
+        if (!Await(() => Open().LastOrDefault() is MyStationPopup or UserHelpPopup, 5)) return Interrupted;
+        robot.ReadHelp(onlyIfShown: true);
+        robot.Frame(10);
+        var popup = Popups.GetPopup<MyStationPopup>();
+        var container = popup?.tracks[0].myTrain?.uiTrain.containers.FirstOrDefault(c => c.service == slot);
+        if (container == null || !TryTap(container.button) || !TryTap(popup.trainContainerMenu.menu.loadButton)) return Interrupted;
+        Settle();
+        return slot.Status != TrainItemStatus.WAITING ? "load the train" : null;
     }
 
     /// <summary>Whether the farm has what makes the item (its field or a built facility).</summary>
@@ -537,13 +624,13 @@ public sealed class NewcomerPlayer
             && o.ingredients.Any(i => !CanMake(i.itemId) && ItemListService.CountItem(i.itemId) < i.count));
         if (stuck == null) return null;
         if (!TapHud("OrderButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<OrderPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         var board = Popups.GetPopup<OrderPopup>();
         var toggle = board.toggles.FirstOrDefault(t => t.service == stuck);
         if (toggle == null) return null;
         if (!TryTap(toggle) || !TryTap(board.orderActiveInfo.cancelButton)) return Interrupted;
-        if (!robot.TryWaitUntil(() => Popups.GetPopup<CancelOrderPopup>() is { closeRequested: false }, 3) || !TryTap(Popups.GetPopup<CancelOrderPopup>().okButton)) return Interrupted;
+        if (!Await(() => Popups.GetPopup<CancelOrderPopup>() is { closeRequested: false }, 3) || !TryTap(Popups.GetPopup<CancelOrderPopup>().okButton)) return Interrupted;
         Settle();
         return stuck.Status != OrderService.OrderStatus.Normal ? "cancel" : null;
     }
@@ -552,7 +639,7 @@ public sealed class NewcomerPlayer
     {
         if (!AllQuestService.GetCurrentServices().Any(q => q != null && q.IsCleared())) return null;
         if (!TapHud("QuestButton")) return Interrupted;
-        if (!robot.TryWaitUntil(() => robot.Shown<Velmor.Popup.Quest.QuestPopup>() != null, 5)) return Interrupted;
+        if (!Await(() => robot.Shown<Velmor.Popup.Quest.QuestPopup>() != null, 5)) return Interrupted;
         robot.ReadHelp(onlyIfShown: true);
         robot.Frame(10);
         var popup = Popups.GetPopup<Velmor.Popup.Quest.QuestPopup>();

@@ -7,8 +7,9 @@ MAX_LEVEL = 20
 # XP to rise from the level below. Level 2 comes during the opening tutorial: six wheat (1 XP each)
 # and then the second of two milks (3 XP each) reach its 10 XP, so the level-up popup follows the
 # animal step as the tutorial expects. Levels 3 to 5 come to a newcomer who plays on without jewels
-# after about 8, 16 and 25 minutes of play.
-LEVEL_XP = [0, 10, 35, 55, 80, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
+# and never waits idle after about 6, 11 and 21-24 minutes of play (tests/Game.Tests/Main/FirstHourTests);
+# an ordinary player, who looks around between deeds, after about 25-30.
+LEVEL_XP = [0, 10, 35, 55, 90, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
 LEVEL_STORY = {3: 203, 5: 205, 10: 210, 15: 215, 20: 220}
 
 
@@ -174,7 +175,7 @@ SETTINGS = {
     "train3_unlock_coin": 20_000,
     "train_coupon_item_id": TICKET,
     "station_unlock_lv": 5,
-    "station_unlock_coin": 1_000,
+    "station_unlock_coin": 600,
     "station_repare_sec": 300,
     "help_load_bonus_xp_base_amount": 10,
     "help_load_bonus_xp_max_lv": 20,

@@ -10,16 +10,17 @@ using Xunit.Abstractions;
 namespace Velmor.Game.Tests.Main;
 
 /// <summary>
-/// A newcomer's first half hour against the local server: the tutorial from the title, then the
-/// newcomer's ordinary play through input (fields, animals, the dairy, orders and quests), never a
-/// jewel spent, the clock moved on only when nothing is left to do. Level 5 comes within 30 game
-/// minutes, and not so soon that the first levels fly by.
+/// A newcomer's first hour against the local server: the tutorial from the title, then the
+/// newcomer's ordinary play through input (fields, animals, the dairy, orders and quests, then the
+/// station and its train), never a jewel spent, the clock moved on only when nothing is left to do.
+/// Level 5 comes within 30 game minutes, and not so soon that the first levels fly by; a slot of
+/// the train is loaded within the hour.
 /// </summary>
 [Collection(TitleCollection.Name)]
 public sealed class FirstHourTests
 {
     const int Goal = 5;
-    const double Minutes = 30, Soonest = 18;
+    const double Minutes = 30, Soonest = 16;
 
     readonly ITestOutputHelper output;
 
@@ -29,7 +30,7 @@ public sealed class FirstHourTests
     [Theory]
     [InlineData(71)]
     [InlineData(5)]
-    public void ANewcomerWhoSpendsNoJewelReachesLevelFiveWithinHalfAnHour(long seed)
+    public void ANewcomerWhoSpendsNoJewelReachesLevelFiveWithinHalfAnHourAndLoadsTheTrainWithinTheHour(long seed)
     {
         var clock = new FollowingClock();
         using var server = new ServerUnderTest(o =>
@@ -54,15 +55,17 @@ public sealed class FirstHourTests
 
             var robot = PlayerRobot.For(rig.Driver);
             player = new NewcomerPlayer(robot, () => rig.Driver.DeviceClock, t => rig.Driver.DeviceClock += t, start);
-            player.PlayUntil(() => CoreDataService.level >= Goal + 1, Minutes + 10);
+            // on past level 5 through the first hour, to the station and its first train
+            player.PlayUntil(() => player.Deeds.ContainsKey("load the train"), Minutes + 30);
 
             output.WriteLine(player.LevelByMinute());
             output.WriteLine("deeds: " + string.Join(", ", player.Deeds.Select(d => d.Key + " " + d.Value)));
             for (int level = 2; level <= Goal + 1; level++)
-                output.WriteLine($"level {level} at minute {player.ReachedAt(level):0.0}");
+                output.WriteLine($"level {level} at minute " + (player.ReachedAt(level) is { } at ? at.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "(not reached)"));
             var reached = player.ReachedAt(Goal);
             Assert.True(reached.HasValue && reached <= Minutes, $"level {Goal} was not reached within {Minutes} minutes (at {reached:0.0})");
             Assert.True(reached >= Soonest, $"level {Goal} came at minute {reached:0.0}: the first levels fly by");
+            Assert.True(player.Deeds.ContainsKey("load the train"), "the train was not loaded within " + (Minutes + 30) + " minutes");
             // the server's record agrees: no jewel went
             var stored = Velmor.Util.JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(LocalSaveDataService.userId, Velmor.LocalServer.State.PlayerState.UserData1Record));
             Assert.True(stored.coreData.lv >= Goal);

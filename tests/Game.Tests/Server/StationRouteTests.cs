@@ -76,7 +76,7 @@ public sealed class StationRouteTests
             switch (name)
             {
                 case "repair":
-                    Assert.Equal((5000, now + 300_000), (after.coreData.coin, after.stationData.station.unlockTime));
+                    Assert.Equal((5400, now + 300_000), (after.coreData.coin, after.stationData.station.unlockTime));
                     break;
                 case "complete":
                     Assert.True(after.stationData.station.unlocked);
