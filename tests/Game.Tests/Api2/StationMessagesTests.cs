@@ -9,7 +9,7 @@ namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Station repair, trains, loading slots and train rewards on the wire.</summary>
 [Collection("PlayerState")]
-public class StationMessagesTests
+public class StationMessagesTests : MessageTables
 {
     const string Slot =
         "{\"index\":2,\"loaded\":true,\"itemId\":101,\"itemCount\":3,\"helpRequested\":true,\"helpCompleted\":true," +
@@ -44,10 +44,6 @@ public class StationMessagesTests
         { () => new StationShortenTrainArrivalApi { trainIndex = 0, shortenedAt = -1 }, "{\"trainIndex\":0,\"shortenedAt\":-1," + Digest },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     public static TheoryData<Type, string, string> Answers => new()
     {
         // defaults: records and lists null
@@ -62,10 +58,6 @@ public class StationMessagesTests
         { typeof(StationReceiveRewardApiResponse), "{\"boxItems\":[{\"recipeId\":501,\"amount\":2}],\"train\":" + Train + "}",
             "{\"session\":null,\"train\":" + Train + ",\"boxItems\":[{\"recipeId\":501,\"amount\":2}]}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
 
     [Fact]
     public void AnswersCarryTheirRecords()
@@ -85,10 +77,11 @@ public class StationMessagesTests
         Assert.Equal("s2", bare.session.sessionId);
     }
 
-    [Theory]
-    [InlineData(typeof(StationLoadItemsApi), "{\"method\":\"3\"}")]
-    [InlineData(typeof(StationLoadItemsApi), "{\"loadedAt\":1.5}")]
-    [InlineData(typeof(StationTrainApiResponse), "{\"train\":[]}")]
-    [InlineData(typeof(StationApiResponse), "{\"stationData\":{\"station\":{\"unlocked\":1}}}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(StationLoadItemsApi), "{\"method\":\"3\"}" },
+        { typeof(StationLoadItemsApi), "{\"loadedAt\":1.5}" },
+        { typeof(StationTrainApiResponse), "{\"train\":[]}" },
+        { typeof(StationApiResponse), "{\"stationData\":{\"station\":{\"unlocked\":1}}}" },
+    };
 }
