@@ -6,12 +6,11 @@ using Velmor.Engine.Render;
 namespace Velmor.Bench;
 
 /// <summary>
-/// The three frames every farm benchmark measures, one scene built for each: the empty window (clear and present
-/// of an empty camera, the floor under a window frame), the scene's frame without a window (the baseline) and
-/// the same frame drawn through Raylib (software GL under Xvfb; left out without a display). A benchmark gives
-/// the scene (<see cref="Build"/>) and what to say of it once it is built (<see cref="Built"/>).
+/// The two frames a scene benchmark measures, one scene built for each: the scene's frame without a window (the
+/// baseline) and the same frame drawn through Raylib (software GL under Xvfb; left out without a display). A
+/// benchmark gives the scene (<see cref="Build"/>) and what to say of it once it is built (<see cref="Built"/>).
 /// </summary>
-public abstract class WindowFrameCases
+public abstract class HeadlessWindowCases
 {
     private protected HeadlessDriver headless;
     private protected WindowHarness window;
@@ -45,25 +44,10 @@ public abstract class WindowFrameCases
         Say(Built("window"));
     }
 
-    [GlobalSetup(Target = nameof(EmptyWindow))]
-    public void SetupEmpty()
-    {
-        OpenWindow("empty");
-        var cam = new OndraObject("cam").AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -10);
-        window.Step(1f / 60f);
-        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + FramePresenter.PixelsFilled + " pixels filled, "
-            + window.ShownPixels + " pixels sent to the window, machine load " + RealFarmBench.Load());
-    }
-
     static void Say(string line)
     {
         if (line != null) Console.WriteLine(line);
     }
-
-    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
-    [Benchmark, NeedsDisplay]
-    public void EmptyWindow() => window.Step(1f / 60f);
 
     /// <summary>One frame of the scene without a window.</summary>
     [Benchmark(Baseline = true)]
@@ -82,4 +66,26 @@ public abstract class WindowFrameCases
         window = null;
         AfterCleanup();
     }
+}
+
+/// <summary>
+/// The three frames every farm benchmark measures: the two of <see cref="HeadlessWindowCases"/> and the empty
+/// window (clear and present of an empty camera), the floor under the scene's window frame.
+/// </summary>
+public abstract class WindowFrameCases : HeadlessWindowCases
+{
+    [GlobalSetup(Target = nameof(EmptyWindow))]
+    public void SetupEmpty()
+    {
+        OpenWindow("empty");
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        window.Step(1f / 60f);
+        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + FramePresenter.PixelsFilled + " pixels filled, "
+            + window.ShownPixels + " pixels sent to the window, machine load " + RealFarmBench.Load());
+    }
+
+    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
+    [Benchmark, NeedsDisplay]
+    public void EmptyWindow() => window.Step(1f / 60f);
 }
