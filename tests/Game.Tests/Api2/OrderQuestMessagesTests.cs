@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
