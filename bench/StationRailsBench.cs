@@ -15,15 +15,12 @@ namespace Velmor.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-public class StationRailsBench
+public class StationRailsBench : HeadlessWindowCases
 {
-    HeadlessDriver headless;
-    WindowHarness window;
-
     [Params(true, false)]
     public bool Cached = true;
 
-    void Build(Action step)
+    protected override void Build(Action step)
     {
         RealFarmBench.BuildScene(500, step);
         var farm = FarmManager.Instance.playerFarm;
@@ -49,38 +46,11 @@ public class StationRailsBench
         return string.Format("rails {0}: {1} commands, {2} draw calls", Cached ? "cached" : "drawn piece by piece", last.CommandCount, last.DrawCalls);
     }
 
-    [GlobalSetup(Target = nameof(Headless))]
-    public void SetupHeadless()
+    protected override string Built(string how) =>
+        "// station, " + how + ": " + Describe() + (how == "window" ? ", " + window.DrawCalls + " Raylib draw calls" : "");
+
+    protected override void AfterCleanup()
     {
-        headless = HeadlessDriver.Start();
-        headless.SetScreen(1280, 720);
-        Build(() => headless.Step(1f / 60f));
-        Console.WriteLine("// station, headless: " + Describe());
-    }
-
-    [GlobalSetup(Target = nameof(Window))]
-    public void SetupWindow()
-    {
-        window = WindowHarness.Open(1280, 720, "station rails bench") ?? throw new InvalidOperationException("the window did not open");
-        Build(() => window.Step(1f / 60f));
-        Console.WriteLine("// station, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls");
-    }
-
-    /// <summary>One frame over the station without a window.</summary>
-    [Benchmark(Baseline = true)]
-    public void Headless() => headless.Step(1f / 60f);
-
-    /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark, NeedsDisplay]
-    public void Window() => window.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        headless?.Dispose();
-        headless = null;
-        window?.Dispose();
-        window = null;
         Velmor.Util.Ab.AssetBundleManager.useLocalFile = false;
         Velmor.UserData.InboxService.IsUpdatePaused = false;
         Velmor.Main.StartupCalls.Reset();

@@ -15,6 +15,7 @@ using Velmor.Util.Language;
 using Qz.tool;
 using Kestrin;
 using Velmor.Testing;
+using Xunit.Abstractions;
 
 namespace Velmor.Game.WindowTests;
 
@@ -151,6 +152,14 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         var (pixels, w, h) = Window.Capture(1f / 30f, path);
         Shot.AssertNoRawKey(name);
         return new Shot(pixels, w, h, path);
+    }
+
+    /// <summary>The same, with the picture's path written to the test's output.</summary>
+    public Shot Capture(ITestOutputHelper output, string name)
+    {
+        var shot = Capture(name);
+        output.WriteLine("screenshot: " + shot.Path);
+        return shot;
     }
 
     public MainPopupManager Routing => MainScene.GetMainPopupManager();

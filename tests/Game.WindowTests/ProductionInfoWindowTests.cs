@@ -25,13 +25,6 @@ public sealed class ProductionInfoWindowTests
 
     public ProductionInfoWindowTests(ITestOutputHelper output) => this.output = output;
 
-    Shot Shoot(GameSession s, string name)
-    {
-        var shot = s.Capture(name);
-        output.WriteLine("screenshot: " + shot.Path);
-        return shot;
-    }
-
     static FacilityDeco Facility(int id) => FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == id);
 
     /// <summary>The tooltip shows whole on the screen, above everything else drawn where it stands.</summary>
@@ -84,7 +77,7 @@ public sealed class ProductionInfoWindowTests
         robot.Frame(6);
         var tip = SeeTooltip(robot);
         var info = EngineObject.FindObjectOfType<UiProductionInfo>();
-        Shoot(s, "tooltip_factory");
+        s.Capture(output, "tooltip_factory");
         AssertOnTop(robot, info.transform, tip.Rect, "the product's tooltip");
         // the copy lifted under the finger shows the product's picture, not a blank square
         var held = factory.DragIconRect.GetComponent<UiItemIcon>();
@@ -118,7 +111,7 @@ public sealed class ProductionInfoWindowTests
         robot.Frame(6);
         tip = SeeTooltip(robot);
         info = EngineObject.FindObjectOfType<UiProductionInfo>();
-        Shoot(s, "tooltip_seed");
+        s.Capture(output, "tooltip_seed");
         AssertOnTop(robot, info.transform, tip.Rect, "the seed's tooltip");
         Assert.Single(info.Entries);
         Assert.False(string.IsNullOrEmpty(robot.Read(info.Entries[0])), "the seed's price shows nothing");
@@ -136,13 +129,13 @@ public sealed class ProductionInfoWindowTests
         var balloon = robot.WaitToSee(r => r.FindDrawn<UiFarmProgress>(), "the growing field's balloon");
         robot.Frame(4);
         balloon = robot.FindDrawn<UiFarmProgress>();
-        Shoot(s, "crop_balloon_over_hud");
+        s.Capture(output, "crop_balloon_over_hud");
         var panel = EngineObject.FindObjectOfType<UiFarmProgress>();
         AssertOnTop(robot, panel.transform, balloon.Rect, "the growing field's balloon");
         int jewels = CoreDataService.jewel;
         robot.Tap(panel.progressArea.shortenButoon.button);
         robot.WaitShown<TimeShortenPopup>();
-        Shoot(s, "crop_shorten_price");
+        s.Capture(output, "crop_shorten_price");
         Assert.Equal(jewels, CoreDataService.jewel);
         s.Routing.GetPopup<TimeShortenPopup>().Close();
         robot.Frame(10);
@@ -158,7 +151,7 @@ public sealed class ProductionInfoWindowTests
         robot.Tap(EngineObject.FindObjectOfType<UiDecoMove>().confirmButton);
         var ask = robot.WaitShown<UiTextItemCountPopup>();
         robot.Frame(10);
-        Shoot(s, "deco_jewel_confirm");
+        s.Capture(output, "deco_jewel_confirm");
         Assert.Equal(jewels, CoreDataService.jewel);
         Assert.Contains(deco.priceJewel.ToString(), robot.Read(s.Routing.GetPopup<UiTextItemCountPopup>().itemCount.text) ?? "");
         Assert.NotNull(FarmManager.PlayerFarm.DecoContoroller.MoveDeco);

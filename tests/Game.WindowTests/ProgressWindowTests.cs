@@ -23,13 +23,6 @@ public sealed class ProgressWindowTests
 
     public ProgressWindowTests(ITestOutputHelper output) => this.output = output;
 
-    Shot Shoot(GameSession s, string name)
-    {
-        var shot = s.Capture(name);
-        output.WriteLine("screenshot: " + shot.Path);
-        return shot;
-    }
-
     [WindowFact]
     public void The_level_up_quest_warehouse_and_expansion_popups_render_over_the_farm()
     {
@@ -56,7 +49,7 @@ public sealed class ProgressWindowTests
         var quests = routing.GetPopup<QuestPopup>();
         Assert.NotNull(quests);
         Assert.NotEmpty(quests.Rows);
-        var shot = Shoot(s, "quests");
+        var shot = s.Capture(output, "quests");
         Assert.True(shot.Count(200, 150, 1080, 600, Shot.Panel) > 20000, "no quest window");
         Assert.True(shot.Colours(220, 200, 1060, 560) > 40, "the quest rows show nothing");
         quests.Close();
@@ -69,7 +62,7 @@ public sealed class ProgressWindowTests
         Assert.NotNull(warehouse);
         s.Robot.Tap(warehouse.itemButtonDic[Wheat].GetComponent<Velmor.Ui.UiButton>());
         s.Frames(10);
-        shot = Shoot(s, "warehouse");
+        shot = s.Capture(output, "warehouse");
         Assert.Equal(6, warehouse.sellItemArea.sellingNumber);
         Assert.True(shot.Colours(200, 150, 1080, 600) > 60, "the warehouse shows nothing");
 
@@ -77,7 +70,7 @@ public sealed class ProgressWindowTests
         routing.CreateWarehouseExpandPopup(null);
         s.Frames(10);
         Assert.NotNull(routing.GetPopup<WarehouseExpandPopup>());
-        shot = Shoot(s, "warehouse_expansion");
+        shot = s.Capture(output, "warehouse_expansion");
         Assert.True(shot.Count(340, 200, 940, 520, Shot.Panel) > 10000, "no expansion window");
         routing.GetPopup<WarehouseExpandPopup>().Close();
         warehouse.Close();
@@ -87,7 +80,7 @@ public sealed class ProgressWindowTests
         var expand = Assert.IsType<UiCheckExpandPopup>(routing.ShowUiCheckExpandPopup());
         expand.Init(() => { }, 1);
         s.Frames(10);
-        shot = Shoot(s, "farm_expansion");
+        shot = s.Capture(output, "farm_expansion");
         Assert.True(shot.Colours(300, 150, 1100, 600) > 20, "no expansion panel");
         expand.Close();
         s.Frames(5);
@@ -109,7 +102,7 @@ public sealed class ProgressWindowTests
         }
         Assert.True(feet.Max() - feet.Min() > UiCelebrationAnimation.JUMP_HEIGHT * 0.5f, "the farmer does not jump");
         Assert.True(turns.Max() - turns.Min() > 0.01f, "the rays do not turn");
-        shot = Shoot(s, "level_up_celebration");
+        shot = s.Capture(output, "level_up_celebration");
         // the rays' own picture, drawn about as large as they are shown
         var rays = burst.rays.GetComponent<Velmor.Engine.Ui.Image>().sprite;
         Assert.NotNull(rays);
@@ -121,7 +114,7 @@ public sealed class ProgressWindowTests
         Assert.True(shot.Colours(560, 60, 720, 300) > 30, "no farmer");
         s.Run(() => levelUp.windowShown, 20);
         s.Frames(15);
-        shot = Shoot(s, "level_up");
+        shot = s.Capture(output, "level_up");
         Assert.Equal("5", levelUp.levelupContent.levelNext.text);
         Assert.True(shot.Colours(300, 150, 980, 600) > 40, "the level page shows nothing");
         // afterwards the rays go on turning behind the window; the farmer has gone

@@ -63,6 +63,20 @@ public static class Interface
         return new Pic(bmp, 0.5f, 0.5f, new[] { border, border, border, border });
     }
 
+    /// <summary>
+    /// A round badge: a disc shaded from <paramref name="top"/> to <paramref name="bottom"/> in a white ring
+    /// <paramref name="ring"/> wide, then <paramref name="glyph"/> (white, drawn by the caller) over it.
+    /// </summary>
+    static Pic RoundBadge(int size, float radius, string top, string bottom, float ring, Action<SKCanvas> glyph = null) => new(Draw(size, size, c =>
+    {
+        float centre = size / 2f;
+        using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, size), Hex(top), Hex(bottom));
+        c.DrawCircle(centre, centre, radius, p);
+        using var e = Stroke(SKColors.White, ring);
+        c.DrawCircle(centre, centre, radius, e);
+        glyph?.Invoke(c);
+    }));
+
     /// <summary>The interface atlas: panels, frames, buttons, gauges, balloons, tabs, badges and small icons.</summary>
     public static Sheet UiAtlas()
     {
@@ -102,13 +116,7 @@ public static class Interface
         s.Add("tab_on", Panel("#ffffff", "#fff3dd", "#c08a52", 64, 16, 4));
         s.Add("tab_off", Panel("#e7d3b5", "#d2b78f", "#a87b48", 64, 16, 4));
         // drawn at the size of the largest stamp it makes (a received row's), smaller ones only shrink it
-        s.Add("badge_red", new Pic(Draw(96, 96, c =>
-        {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 96), Hex("#ff5252"), Hex("#d50000"));
-            c.DrawCircle(48, 48, 41, p);
-            using var e = Stroke(SKColors.White, 9.6f);
-            c.DrawCircle(48, 48, 41, e);
-        })));
+        s.Add("badge_red", RoundBadge(96, 41, "#ff5252", "#d50000", 9.6f));
         foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage"),
                      ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board"), ("icon_warehouse", "package") })
             s.Add(name, Icons.Sticker(emoji, 64));
@@ -127,35 +135,23 @@ public static class Interface
             using var e = Stroke(SKColors.White, 4);
             c.DrawPath(heart, e);
         })));
-        s.Add("icon_close", new Pic(Draw(64, 64, c =>
+        s.Add("icon_close", RoundBadge(64, 28, "#ff8a80", "#e53935", 5, c =>
         {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 64), Hex("#ff8a80"), Hex("#e53935"));
-            c.DrawCircle(32, 32, 28, p);
-            using var e = Stroke(SKColors.White, 5);
-            c.DrawCircle(32, 32, 28, e);
             using var x = Stroke(SKColors.White, 7);
             c.DrawLine(22, 22, 42, 42, x);
             c.DrawLine(42, 22, 22, 42, x);
-        })));
-        s.Add("icon_plus", new Pic(Draw(48, 48, c =>
+        }));
+        s.Add("icon_plus", RoundBadge(48, 21, "#8bd85a", "#43a047", 4, c =>
         {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 48), Hex("#8bd85a"), Hex("#43a047"));
-            c.DrawCircle(24, 24, 21, p);
-            using var e = Stroke(SKColors.White, 4);
-            c.DrawCircle(24, 24, 21, e);
             using var x = Stroke(SKColors.White, 6);
             c.DrawLine(24, 14, 24, 34, x);
             c.DrawLine(14, 24, 34, 24, x);
-        })));
-        s.Add("icon_back", new Pic(Draw(64, 64, c =>
+        }));
+        s.Add("icon_back", RoundBadge(64, 28, "#ffc24d", "#fb8c00", 5, c =>
         {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 64), Hex("#ffc24d"), Hex("#fb8c00"));
-            c.DrawCircle(32, 32, 28, p);
-            using var e = Stroke(SKColors.White, 5);
-            c.DrawCircle(32, 32, 28, e);
             using var a = Fill(SKColors.White);
             c.DrawPath(Poly(new SKPoint(18, 32), new SKPoint(36, 18), new SKPoint(36, 46)), a);
-        })));
+        }));
         s.Add("icon_arrow", Guides.TutorialArrow());
         s.Add("icon_finger", Guides.Finger());
         s.Add("train_ui_locomotive", Guides.Locomotive());

@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Inbox pages, receipts and history; login bonus claims and campaign lists.</summary>
-public class InboxLoginBonusMessagesTests
+public class InboxLoginBonusMessagesTests : MessageTables
 {
     const string Entry =
         "{\"deliveredAt\":1700000000000,\"endTime\":9223372036854775807,\"id\":11,\"message\":\"Thanks!\",\"presentCode\":101," +
@@ -37,10 +36,6 @@ public class InboxLoginBonusMessagesTests
         { () => new LoginBonusReceiveApi { count = 1, id = 4, receivedAt = 1_700_000_000_200 }, "{\"count\":1,\"id\":4,\"receivedAt\":1700000000200," + Tail },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     public static TheoryData<Type, string, string> Answers => new()
     {
         { typeof(InboxShowApiResponse), "{}", "{\"session\":null,\"inboxData\":null}" },
@@ -58,10 +53,6 @@ public class InboxLoginBonusMessagesTests
             "{\"session\":null,\"loginBonusData\":{\"loginBonuses\":[" + Campaign + "]}}" },
         { typeof(LoginBonusShowApiResponse), "{\"loginBonusData\":{\"loginBonuses\":[]}}", "{\"session\":null,\"loginBonusData\":{\"loginBonuses\":[]}}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
 
     [Fact]
     public void AnswersCarryTheirRecords()
@@ -84,10 +75,11 @@ public class InboxLoginBonusMessagesTests
         Assert.Equal(1_700_000_000_300, receipt.receivedAt);
     }
 
-    [Theory]
-    [InlineData(typeof(InboxReceiveApi), "{\"inboxIds\":{\"id\":1,\"type\":1}}")]
-    [InlineData(typeof(LoginBonusShowApi), "{\"ids\":[\"4\"]}")]
-    [InlineData(typeof(InboxShowApi), "{\"count\":100,}")]
-    [InlineData(typeof(InboxShowApiResponse), "{\"inboxData\":{\"details\":{}}}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(InboxReceiveApi), "{\"inboxIds\":{\"id\":1,\"type\":1}}" },
+        { typeof(LoginBonusShowApi), "{\"ids\":[\"4\"]}" },
+        { typeof(InboxShowApi), "{\"count\":100,}" },
+        { typeof(InboxShowApiResponse), "{\"inboxData\":{\"details\":{}}}" },
+    };
 }

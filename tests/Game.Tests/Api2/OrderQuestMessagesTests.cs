@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Order delivery, cancel, refresh and lock end; quest collection, cancel and lock end.</summary>
-public class OrderQuestMessagesTests
+public class OrderQuestMessagesTests : MessageTables
 {
     const string Quest =
         "{\"id\":3001,\"kind\":1,\"index\":0,\"itemId\":101,\"progress\":2,\"goal\":5," +
@@ -28,10 +27,6 @@ public class OrderQuestMessagesTests
         { () => new QuestCancelApi { questId = 3003, canceledAt = 15 }, "{\"questId\":3003,\"canceledAt\":15," + Tail },
         { () => new QuestShortenLock { questId = 3004, shortenedAt = 16 }, "{\"questId\":3004,\"shortenedAt\":16," + Digest },
     };
-
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
 
     public static TheoryData<Type, string, string> Answers => new()
     {
@@ -58,10 +53,6 @@ public class OrderQuestMessagesTests
         { typeof(QuestRewardBox), "{\"recipes\":[]}", "{\"recipes\":[]}" },
     };
 
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
-
     [Fact]
     public void AnswersKeepRecordValues()
     {
@@ -81,10 +72,11 @@ public class OrderQuestMessagesTests
         Assert.Null(JsonUtil.ToObject<SessionResponse>("{\"orderId\":3,\"quest\":" + Quest + "}").session);
     }
 
-    [Theory]
-    [InlineData(typeof(OrderDeliverApi), "{\"isBonusEnabled\":1}")]
-    [InlineData(typeof(OrderApiResponse), "{\"coin\":\"120\"}")]
-    [InlineData(typeof(QuestCancelApiResponse), "{\"remainingDailyWatchCount\":1e3}")]
-    [InlineData(typeof(QuestReceiveApiResponse), "{\"rewardBox\":[]}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(OrderDeliverApi), "{\"isBonusEnabled\":1}" },
+        { typeof(OrderApiResponse), "{\"coin\":\"120\"}" },
+        { typeof(QuestCancelApiResponse), "{\"remainingDailyWatchCount\":1e3}" },
+        { typeof(QuestReceiveApiResponse), "{\"rewardBox\":[]}" },
+    };
 }

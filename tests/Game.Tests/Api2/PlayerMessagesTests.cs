@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Level-up, item reload, boost items, warehouse, profile changes and stories.</summary>
-public class PlayerMessagesTests
+public class PlayerMessagesTests : MessageTables
 {
     // MD5 of "xp=120|jewel=5|coin=300|items=|decos=|profileIcons=|recipes=|nicknames=5|costumes="
     const string Nickname5 = "914badc3c998bb8d89b036a4bd3ee18f";
@@ -46,10 +45,6 @@ public class PlayerMessagesTests
             "{\"initAt\":1699999999000," + Tail },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     const string Core =
         "{\"userId\":42,\"lv\":12,\"xp\":30,\"name\":\"Farm\",\"nameLang\":\"EN\",\"coin\":2147483647,\"jewelPaid\":10,\"jewelFree\":20," +
         "\"icon\":3,\"nickname\":5,\"isFarmPrivate\":false,\"warehouseId\":2}";
@@ -75,10 +70,6 @@ public class PlayerMessagesTests
             "{\"session\":null,\"specialItemStatus\":null,\"facilities\":{\"2001\":" + Facility + "}}" },
     };
 
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
-
     [Fact]
     public void AbsentMembersReadAsTheirDefaults()
     {
@@ -102,10 +93,11 @@ public class PlayerMessagesTests
         Assert.Null(level.newOrders);
     }
 
-    [Theory]
-    [InlineData(typeof(FarmPrivateApi), "{\"isPrivate\":\"true\"}")]
-    [InlineData(typeof(FarmRenameApi), "{\"lang\":1}")]
-    [InlineData(typeof(ItemsShowApiResponse), "{\"items\":{\"x\":1}}")]
-    [InlineData(typeof(IconCheckApi), "{\"iconIds\":[1,2.5]}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(FarmPrivateApi), "{\"isPrivate\":\"true\"}" },
+        { typeof(FarmRenameApi), "{\"lang\":1}" },
+        { typeof(ItemsShowApiResponse), "{\"items\":{\"x\":1}}" },
+        { typeof(IconCheckApi), "{\"iconIds\":[1,2.5]}" },
+    };
 }

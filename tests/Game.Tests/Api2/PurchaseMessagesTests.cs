@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Store receipts of jewels and packs by each store path, and the limited pack list.</summary>
-public class PurchaseMessagesTests
+public class PurchaseMessagesTests : MessageTables
 {
     static AndroidReceipt Android => new() { productId = "jewel_100", order = "{\"orderId\":\"GPA.1\"}", orderId = "GPA.1", signature = "c2ln+/==" };
     const string AndroidJson = "{\"productId\":\"jewel_100\",\"order\":\"{\\\"orderId\\\":\\\"GPA.1\\\"}\",\"orderId\":\"GPA.1\",\"signature\":\"c2ln+/==\"}";
@@ -50,10 +49,6 @@ public class PurchaseMessagesTests
         { () => new IAPPendingReciptApi { androidReceipt = Android }, "{\"androidReceipt\":" + AndroidJson + ",\"iosReceipt\":null," + Tail },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     const string PackRow =
         "{\"id\":41,\"productId\":\"pack_9\",\"title\":\"Starter\",\"oneTime\":true,\"discountRate\":\"50%\",\"startTime\":1700000000000," +
         "\"endTime\":1700086400000,\"purchased\":false,\"items\":[{\"presentType\":101,\"targetId\":0,\"amount\":100,\"ratio\":0}]}";
@@ -70,10 +65,6 @@ public class PurchaseMessagesTests
             "{\"session\":null,\"iapLimitedShopData\":{\"latestId\":0,\"nextShopStartTime\":0,\"shopSeen\":false,\"iapLimitedShopList\":[]}}" },
     };
 
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
-
     [Fact]
     public void ReceiptsPassThroughUnchanged()
     {
@@ -87,10 +78,11 @@ public class PurchaseMessagesTests
         Assert.Equal("s", JsonUtil.ToObject<SessionResponse>("{\"shopId\":41,\"session\":{\"sessionId\":\"s\"}}").session.sessionId);
     }
 
-    [Theory]
-    [InlineData(typeof(IAPJewelIOSApi), "{\"iosReceipt\":\"MIIT\"}")]
-    [InlineData(typeof(IAPLimitedApiResponse), "{\"shopId\":true}")]
-    [InlineData(typeof(IAPJewelDebugApi), "{\"debugReceipt\":{\"timestamp\":\"1\"}}")]
-    [InlineData(typeof(IAPLimitedShowApiResponse), "{\"iapLimitedShopData\":{\"latestId\":4294967296}}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(IAPJewelIOSApi), "{\"iosReceipt\":\"MIIT\"}" },
+        { typeof(IAPLimitedApiResponse), "{\"shopId\":true}" },
+        { typeof(IAPJewelDebugApi), "{\"debugReceipt\":{\"timestamp\":\"1\"}}" },
+        { typeof(IAPLimitedShowApiResponse), "{\"iapLimitedShopData\":{\"latestId\":4294967296}}" },
+    };
 }

@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Daily, limited and permanent shop lists, checks and purchases.</summary>
-public class ShopMessagesTests
+public class ShopMessagesTests : MessageTables
 {
     const string Offer =
         "{\"id\":31,\"slotId\":1,\"presentType\":201,\"targetId\":101,\"amount\":5,\"rewardVideo\":false,\"coinPrice\":300," +
@@ -37,10 +36,6 @@ public class ShopMessagesTests
             "{\"presentType\":201,\"targetId\":5,\"purchasedAt\":26," + Digest },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     public static TheoryData<Type, string, string> Answers => new()
     {
         // the daily record itself: five keys, session first, from any order; 64-bit version
@@ -60,10 +55,6 @@ public class ShopMessagesTests
             "{\"session\":null,\"boxItems\":[{\"recipeId\":501,\"amount\":2}],\"lootBoxItem\":{\"presentType\":206,\"targetId\":1002,\"amount\":1,\"ratio\":5}}" },
     };
 
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
-
     [Fact]
     public void DailyAnswerIsTheRecordWithItsSession()
     {
@@ -79,10 +70,11 @@ public class ShopMessagesTests
         Assert.Null(JsonUtil.ToObject<SessionResponse>("{\"limitedShopData\":{}}").session);
     }
 
-    [Theory]
-    [InlineData(typeof(ShopDailyShowApiResponse), "{\"latestId\":\"1\"}")]
-    [InlineData(typeof(ShopBuyApiResponse), "{\"lootBoxItem\":[]}")]
-    [InlineData(typeof(ShopLimitedCheckApi), "{\"type\":1.0}")]
-    [InlineData(typeof(ShopLimitedShowApiResponse), "{\"limitedShopData\":{\"shopSeen\":null}}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(ShopDailyShowApiResponse), "{\"latestId\":\"1\"}" },
+        { typeof(ShopBuyApiResponse), "{\"lootBoxItem\":[]}" },
+        { typeof(ShopLimitedCheckApi), "{\"type\":1.0}" },
+        { typeof(ShopLimitedShowApiResponse), "{\"limitedShopData\":{\"shopSeen\":null}}" },
+    };
 }

@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
@@ -8,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 namespace Velmor.Game.Tests.Api2;
 
 /// <summary>Station repair, trains, loading slots and train rewards on the wire.</summary>
-public class StationMessagesTests
+public class StationMessagesTests : MessageTables
 {
     const string Slot =
         "{\"index\":2,\"loaded\":true,\"itemId\":101,\"itemCount\":3,\"helpRequested\":true,\"helpCompleted\":true," +
@@ -43,10 +42,6 @@ public class StationMessagesTests
         { () => new StationShortenTrainArrivalApi { trainIndex = 0, shortenedAt = -1 }, "{\"trainIndex\":0,\"shortenedAt\":-1," + Digest },
     };
 
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertSent(make, expected);
-
     public static TheoryData<Type, string, string> Answers => new()
     {
         // defaults: records and lists null
@@ -61,10 +56,6 @@ public class StationMessagesTests
         { typeof(StationReceiveRewardApiResponse), "{\"boxItems\":[{\"recipeId\":501,\"amount\":2}],\"train\":" + Train + "}",
             "{\"session\":null,\"train\":" + Train + ",\"boxItems\":[{\"recipeId\":501,\"amount\":2}]}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersReadAndWriteBack(Type type, string input, string expected) => RecordJson.AssertRewrite(type, input, expected);
 
     [Fact]
     public void AnswersCarryTheirRecords()
@@ -84,10 +75,11 @@ public class StationMessagesTests
         Assert.Equal("s2", bare.session.sessionId);
     }
 
-    [Theory]
-    [InlineData(typeof(StationLoadItemsApi), "{\"method\":\"3\"}")]
-    [InlineData(typeof(StationLoadItemsApi), "{\"loadedAt\":1.5}")]
-    [InlineData(typeof(StationTrainApiResponse), "{\"train\":[]}")]
-    [InlineData(typeof(StationApiResponse), "{\"stationData\":{\"station\":{\"unlocked\":1}}}")]
-    public void WrongKindsFailTheRead(Type type, string json) => RecordJson.AssertRefused(type, json, null);
+    public static TheoryData<Type, string> Refused => new()
+    {
+        { typeof(StationLoadItemsApi), "{\"method\":\"3\"}" },
+        { typeof(StationLoadItemsApi), "{\"loadedAt\":1.5}" },
+        { typeof(StationTrainApiResponse), "{\"train\":[]}" },
+        { typeof(StationApiResponse), "{\"stationData\":{\"station\":{\"unlocked\":1}}}" },
+    };
 }

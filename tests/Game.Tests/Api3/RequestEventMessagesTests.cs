@@ -8,15 +8,16 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>Request event show and deliver, the event story, the event history and the bonus campaign.</summary>
-public class RequestEventMessagesTests
+public class RequestEventMessagesTests : SessionMessageTables
 {
-    [Theory]
-    [InlineData(typeof(RequestEventShowApi), "api/v1/event/request/show", typeof(RequestEventShowApiResponse))]
-    [InlineData(typeof(RequestEventDeliverApi), "api/v1/event/request/deliver", typeof(RequestEventDeliverApiResponse))]
-    [InlineData(typeof(EventStoryCompleteApi), "api/v1/stories/event/complete", typeof(EventStoryCompleteApiResponse))]
-    [InlineData(typeof(EventHistoryShowApi), "api/v1/event-history/show", typeof(EventHistoryShowApiResponse))]
-    [InlineData(typeof(BonusCampaignShowApi), "api/v1/bonus-campaign/show", typeof(BonusCampaignShowResponse))]
-    public void Routes(Type request, string path, Type answer) => AssertRoute(request, path, true, answer);
+    public static TheoryData<Type, string, Type> Paths => new()
+    {
+        { typeof(RequestEventShowApi), "api/v1/event/request/show", typeof(RequestEventShowApiResponse) },
+        { typeof(RequestEventDeliverApi), "api/v1/event/request/deliver", typeof(RequestEventDeliverApiResponse) },
+        { typeof(EventStoryCompleteApi), "api/v1/stories/event/complete", typeof(EventStoryCompleteApiResponse) },
+        { typeof(EventHistoryShowApi), "api/v1/event-history/show", typeof(EventHistoryShowApiResponse) },
+        { typeof(BonusCampaignShowApi), "api/v1/bonus-campaign/show", typeof(BonusCampaignShowResponse) },
+    };
 
     public static TheoryData<Func<AbstractApi>, string> Requests => new()
     {
@@ -29,10 +30,6 @@ public class RequestEventMessagesTests
         { () => new EventHistoryShowApi { targetUserID = 1234567 }, "{\"targetUserID\":1234567," + Tail },
         { () => new BonusCampaignShowApi { getAt = Made }, "{\"getAt\":1699999990000," + Tail },
     };
-
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertStampedRequest(make, expected);
 
     [Fact]
     public void HistoryTargetIsMatchedByItsExactSpelling()
@@ -72,14 +69,6 @@ public class RequestEventMessagesTests
             "{\"session\":null,\"bonusCampaign\":{\"id\":0,\"type\":6,\"startTime\":1700000000000,\"endTime\":1700000360000,\"campaignSeen\":true}}" },
         { typeof(BonusCampaignShowResponse), "{\"bonusCampaign\":null}", "{\"session\":null,\"bonusCampaign\":null}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersPutTheSessionFirst(Type type, string input, string expected)
-    {
-        RecordJson.AssertRewrite(type, input, expected == "=" ? input : expected);
-        Assert.True(typeof(SessionResponse).IsAssignableFrom(type));
-    }
 
     [Fact]
     public void DeliveryAnswerKeepsTheServersProgress()

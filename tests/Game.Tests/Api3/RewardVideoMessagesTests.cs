@@ -1,4 +1,3 @@
-using Velmor.Game.Tests.Records;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.Util;
@@ -7,13 +6,14 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>The farm commercial, the shop's video offer and the ad log.</summary>
-public class RewardVideoMessagesTests
+public class RewardVideoMessagesTests : SessionMessageTables
 {
-    [Theory]
-    [InlineData(typeof(AdLogReqApi), "api/v1/adlog", typeof(SessionResponse))]
-    [InlineData(typeof(WatchFarmRewardVideoApi), "api/v1/farm/reward-videos/watch", typeof(WatchFarmRewardVideoApiResponse))]
-    [InlineData(typeof(OfferWallRewardVideoApi), "api/v1/shop/reward-videos/watch", typeof(OfferWallRewardVideoApiResponse))]
-    public void Routes(Type request, string path, Type answer) => AssertRoute(request, path, true, answer);
+    public static TheoryData<Type, string, Type> Paths => new()
+    {
+        { typeof(AdLogReqApi), "api/v1/adlog", typeof(SessionResponse) },
+        { typeof(WatchFarmRewardVideoApi), "api/v1/farm/reward-videos/watch", typeof(WatchFarmRewardVideoApiResponse) },
+        { typeof(OfferWallRewardVideoApi), "api/v1/shop/reward-videos/watch", typeof(OfferWallRewardVideoApiResponse) },
+    };
 
     public static TheoryData<Func<AbstractApi>, string> Requests => new()
     {
@@ -28,10 +28,6 @@ public class RewardVideoMessagesTests
         { () => new AdLogReqApi { scenariaName = "TRAIN_LOAD", ecpm = 1.5e-5f, ecpmLevel = 3 },
             "{\"scenariaName\":\"TRAIN_LOAD\",\"result\":2,\"ecpm\":1.5E-5,\"ecpmLevel\":3,\"adsourceID\":\"\"," + Digest },
     };
-
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertStampedRequest(make, expected);
 
     [Theory]
     [InlineData("{}", "shop", 2, 0f, 0, "")]
@@ -56,12 +52,4 @@ public class RewardVideoMessagesTests
             "{\"session\":null,\"presentType\":101,\"targetId\":0,\"amount\":5,\"remainingDailyWatchCount\":3000000000}" },
         { typeof(OfferWallRewardVideoApiResponse), "{}", "{\"session\":null,\"presentType\":0,\"targetId\":0,\"amount\":0,\"remainingDailyWatchCount\":0}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersPutTheSessionFirst(Type type, string input, string expected)
-    {
-        RecordJson.AssertRewrite(type, input, expected);
-        Assert.True(typeof(SessionResponse).IsAssignableFrom(type));
-    }
 }

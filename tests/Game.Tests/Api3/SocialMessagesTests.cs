@@ -8,19 +8,20 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>Follows, the three lists, profiles, farm visits and likes.</summary>
-public class SocialMessagesTests
+public class SocialMessagesTests : SessionMessageTables
 {
-    [Theory]
-    [InlineData(typeof(FollowApi), "api/v1/social/follow", typeof(SessionResponse))]
-    [InlineData(typeof(UnfollowApi), "api/v1/social/unfollow", typeof(SessionResponse))]
-    [InlineData(typeof(FollowersShowApi), "api/v1/social/followers/show", typeof(FollowersShowApiResponse))]
-    [InlineData(typeof(FollowingShowApi), "api/v1/social/follows/show", typeof(FollowingShowApiResponse))]
-    [InlineData(typeof(RecentlyUserShowApi), "api/v1/social/recently/show", typeof(RecentlyUserShowApiResponse))]
-    [InlineData(typeof(SocialCountShowApi), "api/v1/social/count/show", typeof(SocialCountShowApiResponse))]
-    [InlineData(typeof(SocialFarmShowApi), "api/v1/social/farm/show", typeof(SocialFarmShowApiResponse))]
-    [InlineData(typeof(SocialProfileShowApi), "api/v1/social/profile/show", typeof(SocialProfileShowApiResponse))]
-    [InlineData(typeof(FarmLikeApi), "api/v1/social/farm/like", typeof(FarmLikeApiResponse))]
-    public void Routes(Type request, string path, Type answer) => AssertRoute(request, path, true, answer);
+    public static TheoryData<Type, string, Type> Paths => new()
+    {
+        { typeof(FollowApi), "api/v1/social/follow", typeof(SessionResponse) },
+        { typeof(UnfollowApi), "api/v1/social/unfollow", typeof(SessionResponse) },
+        { typeof(FollowersShowApi), "api/v1/social/followers/show", typeof(FollowersShowApiResponse) },
+        { typeof(FollowingShowApi), "api/v1/social/follows/show", typeof(FollowingShowApiResponse) },
+        { typeof(RecentlyUserShowApi), "api/v1/social/recently/show", typeof(RecentlyUserShowApiResponse) },
+        { typeof(SocialCountShowApi), "api/v1/social/count/show", typeof(SocialCountShowApiResponse) },
+        { typeof(SocialFarmShowApi), "api/v1/social/farm/show", typeof(SocialFarmShowApiResponse) },
+        { typeof(SocialProfileShowApi), "api/v1/social/profile/show", typeof(SocialProfileShowApiResponse) },
+        { typeof(FarmLikeApi), "api/v1/social/farm/like", typeof(FarmLikeApiResponse) },
+    };
 
     public static TheoryData<Func<AbstractApi>, string> Requests => new()
     {
@@ -36,10 +37,6 @@ public class SocialMessagesTests
         // the like is stamped when it is made, not when it is queued
         { () => new FarmLikeApi(77), "{\"likedAt\":1699999990000,\"likedUserId\":77," + Tail },
     };
-
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertStampedRequest(make, expected);
 
     public static TheoryData<Type, string, string> OneArgumentReads => new()
     {
@@ -91,14 +88,6 @@ public class SocialMessagesTests
         { typeof(FarmLikeApiResponse), "{\"farmLikeData\":{\"userIds\":[3,4]}}", "{\"session\":null,\"farmLikeData\":{\"userIds\":[3,4]}}" },
         { typeof(FarmLikeApiResponse), "{\"farmLikeData\":{}}", "{\"session\":null,\"farmLikeData\":{\"userIds\":[]}}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersPutTheSessionFirst(Type type, string input, string expected)
-    {
-        RecordJson.AssertRewrite(type, input, expected == "=" ? input : expected);
-        Assert.True(typeof(SessionResponse).IsAssignableFrom(type));
-    }
 
     [Fact]
     public void VisitedFarmCarriesItsOwnersRecords()

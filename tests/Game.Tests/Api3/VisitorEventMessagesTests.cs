@@ -8,16 +8,17 @@ using static Velmor.Game.Tests.Api3.Api3Wire;
 namespace Velmor.Game.Tests.Api3;
 
 /// <summary>The visitor event's six calls: routes, requests as stamped, answers as read and written back.</summary>
-public class VisitorEventMessagesTests
+public class VisitorEventMessagesTests : SessionMessageTables
 {
-    [Theory]
-    [InlineData(typeof(VisitorEventShowApi), "api/v1/visitorevent/show", typeof(VisitorEventShowApiResponse))]
-    [InlineData(typeof(VisitorEventStartApi), "api/v1/visitorevent/start", typeof(VisitorEventStartApiResponse))]
-    [InlineData(typeof(VisitorEventReceiveApi), "api/v1/visitorevent/receive", typeof(VisitorEventReceiveApiResponse))]
-    [InlineData(typeof(VisitorEventStatusShowApi), "api/v1/visitorevent/status/show", typeof(VisitorEventStatusShowApiResponse))]
-    [InlineData(typeof(VisitorEventTopShowApi), "api/v1/visitorevent/status/top/show", typeof(VisitorEventTopShowApiResponse))]
-    [InlineData(typeof(VisitorEventFollowShowApi), "api/v1/visitorevent/status/follow/show", typeof(VisitorEventFollowShowApiResponse))]
-    public void Routes(Type request, string path, Type answer) => AssertRoute(request, path, true, answer);
+    public static TheoryData<Type, string, Type> Paths => new()
+    {
+        { typeof(VisitorEventShowApi), "api/v1/visitorevent/show", typeof(VisitorEventShowApiResponse) },
+        { typeof(VisitorEventStartApi), "api/v1/visitorevent/start", typeof(VisitorEventStartApiResponse) },
+        { typeof(VisitorEventReceiveApi), "api/v1/visitorevent/receive", typeof(VisitorEventReceiveApiResponse) },
+        { typeof(VisitorEventStatusShowApi), "api/v1/visitorevent/status/show", typeof(VisitorEventStatusShowApiResponse) },
+        { typeof(VisitorEventTopShowApi), "api/v1/visitorevent/status/top/show", typeof(VisitorEventTopShowApiResponse) },
+        { typeof(VisitorEventFollowShowApi), "api/v1/visitorevent/status/follow/show", typeof(VisitorEventFollowShowApiResponse) },
+    };
 
     public static TheoryData<Func<AbstractApi>, string> Requests => new()
     {
@@ -32,10 +33,6 @@ public class VisitorEventMessagesTests
             "{\"eventId\":12,\"receivedAt\":1699999990000,\"rewardNumbers\":[3]," + Digest },
         { () => new VisitorEventReceiveApi(), "{\"eventId\":0,\"receivedAt\":0,\"rewardNumbers\":null," + Digest },
     };
-
-    [Theory]
-    [MemberData(nameof(Requests))]
-    public void RequestsAreWrittenInKeyOrder(Func<AbstractApi> make, string expected) => AssertStampedRequest(make, expected);
 
     const string Session = "{\"cryptoKey\":\"AAECAwQFBgcICQoLDA0ODw==\",\"sessionId\":\"s-3\"}";
 
@@ -76,14 +73,6 @@ public class VisitorEventMessagesTests
         { typeof(VisitorEventReceiveApiResponse), "{\"session\":null,\"boxData\":{\"boxId\":9,\"boxItems\":[{\"recipeId\":501,\"amount\":2}]}}", "=" },
         { typeof(VisitorEventReceiveApiResponse), "{\"boxData\":null}", "{\"session\":null,\"boxData\":null}" },
     };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public void AnswersPutTheSessionFirst(Type type, string input, string expected)
-    {
-        RecordJson.AssertRewrite(type, input, expected == "=" ? input : expected);
-        Assert.True(typeof(SessionResponse).IsAssignableFrom(type));
-    }
 
     [Fact]
     public void StatusKeyReadsTheStandingOfItsAnswer()

@@ -9,26 +9,17 @@ namespace Velmor.Game.Tests.Bundles;
 
 /// <summary>The registry and its naming rules over small packaged bundles and the packaged master tables.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class AssetBundleManagerTests : IDisposable
+public sealed class AssetBundleManagerTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly bool localFile = useLocalFile;
     readonly string platform = GetPlatformName(Application.platform);
     string folder;
 
-    public AssetBundleManagerTests()
-    {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         useLocalFile = localFile;
         InitInTitleScene();
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
         if (folder != null) Directory.Delete(folder, true);
     }
 

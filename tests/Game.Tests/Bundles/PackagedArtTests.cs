@@ -13,27 +13,22 @@ namespace Velmor.Game.Tests.Bundles;
 /// through the packaged bundles (all four opened from the package) and the packaged atlases.
 /// </summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class PackagedArtTests : IDisposable
+public sealed class PackagedArtTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly bool localFile = useLocalFile;
     readonly List<string> missing = new();
 
     public PackagedArtTests()
     {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
         useLocalFile = true;
         InitInTitleScene();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         useLocalFile = localFile;
         InitInTitleScene();
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
     }
 
     void Need(object found, string what)

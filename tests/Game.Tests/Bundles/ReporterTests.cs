@@ -9,23 +9,13 @@ namespace Velmor.Game.Tests.Bundles;
 
 /// <summary>The download reporters over the stand-in popups and blockers, with the packaged English texts.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class ReporterTests : IDisposable
+public sealed class ReporterTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly PopupManager popups;
 
     public ReporterTests()
     {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
         popups = new OndraObject("Popups").AddComponent<PopupManager>();
-    }
-
-    public void Dispose()
-    {
-        driver.Dispose();
-        scope.Dispose();
     }
 
     Coroutine Start(IEnumerator routine)

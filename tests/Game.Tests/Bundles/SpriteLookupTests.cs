@@ -9,23 +9,13 @@ namespace Velmor.Game.Tests.Bundles;
 
 /// <summary>The sprite sources and the lookups' naming rules, over small atlases and the packaged master tables.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class SpriteLookupTests : IDisposable
+public sealed class SpriteLookupTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly SpriteManager sm;
 
     public SpriteLookupTests()
     {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
         sm = new OndraObject("Sprites").AddComponent<SpriteManager>();
-    }
-
-    public void Dispose()
-    {
-        driver.Dispose();
-        scope.Dispose();
     }
 
     /// <summary>An atlas holding the names, each 4 x 4.</summary>

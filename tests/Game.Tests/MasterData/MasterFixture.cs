@@ -75,3 +75,27 @@ public sealed class MasterScope : IDisposable
         Velmor.Engine.Ui.Fonts.Language = labelLanguage;
     }
 }
+
+/// <summary>
+/// A test class over the packaged master tables in English with a headless engine: the scope and
+/// the driver are opened before the derived class's constructor runs and closed by
+/// <see cref="Dispose"/> (a derived class puts back what it changed, then calls it).
+/// </summary>
+public abstract class EnglishMasterTests : IDisposable
+{
+    protected readonly MasterScope scope = new();
+    protected readonly HeadlessDriver driver = HeadlessDriver.Start();
+
+    protected EnglishMasterTests()
+    {
+        MasterScope.UseLanguage(Lang.EN);
+        MasterDataManager.LoadAllFromJson();
+    }
+
+    public virtual void Dispose()
+    {
+        driver.Dispose();
+        scope.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -302,23 +302,14 @@ public class TutorialButtonTests
 
 /// <summary>The support form's address, over the packaged settings.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class InquiryButtonTests : IDisposable
+public sealed class InquiryButtonTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly int userId = LocalSaveDataService.userId;
 
-    public InquiryButtonTests()
-    {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         LocalSaveDataService.userId = userId;
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
     }
 
     [Fact]

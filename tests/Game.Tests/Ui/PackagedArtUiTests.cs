@@ -11,23 +11,14 @@ namespace Velmor.Game.Tests.Ui;
 
 /// <summary>Interface pieces that take their pictures from the packaged art.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class PackagedArtUiTests : IDisposable
+public sealed class PackagedArtUiTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly bool initialised = GameInitializer.IsInitialize;
 
-    public PackagedArtUiTests()
-    {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         GameInitializer.IsInitialize = initialised;
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
     }
 
     static Image LangImageFor(string resourceName, Color designed)

@@ -11,27 +11,22 @@ namespace Velmor.Game.Tests.Ui;
 
 /// <summary>The text widgets over the packaged English texts.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class TextWidgetTests : IDisposable
+public sealed class TextWidgetTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
     readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
 
     public TextWidgetTests()
     {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
         // a store that can sell, whatever an earlier test left
         JewelShopService.IsEnabled = true;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ClientRecords.Reset();
         JewelShopService.IsEnabled = jewelShopWasEnabled;
         CoreDataService.entity = null;
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
     }
 
     static T Widget<T>(string labelText = "designed") where T : OndraBehaviour, new()

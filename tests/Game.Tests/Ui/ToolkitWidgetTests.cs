@@ -42,23 +42,18 @@ internal sealed class ProbeItem : ItemBase
 
 /// <summary>The small widgets of the toolkit over the packaged English texts and settings.</summary>
 [Collection(MasterDataCollection.Name)]
-public sealed class ToolkitWidgetTests : IDisposable
+public sealed class ToolkitWidgetTests : EnglishMasterTests
 {
-    readonly MasterScope scope = new();
-    readonly HeadlessDriver driver = HeadlessDriver.Start();
 
     public ToolkitWidgetTests()
     {
-        MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.LoadAllFromJson();
         driver.DeviceClock = DateTimeOffset.FromUnixTimeMilliseconds(1_000);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         ClientRecords.Reset();
-        driver.Dispose();
-        scope.Dispose();
+        base.Dispose();
     }
 
     static T OnLabel<T>(string text = "designed") where T : OndraBehaviour, new()

@@ -20,15 +20,7 @@ public class QzHookHotEvent : QzHookInterface
         [RxmlField] public string param_3;
     }
 
-    public class RxmlEvent : RxmlNode
-    {
-        [RxmlField] public RxmlEventParam attach;
-        [RxmlField] public RxmlEventParam awake;
-        [RxmlField] public RxmlEventParam start;
-        [RxmlField] public RxmlEventParam enable;
-        [RxmlField] public RxmlEventParam disable;
-        [RxmlField] public RxmlEventParam destroy;
-    }
+    public class RxmlEvent : RxmlStepParams<RxmlEventParam> { }
 
     public Type GetXmlType() => typeof(RxmlEvent);
 
@@ -39,7 +31,7 @@ public class QzHookHotEvent : QzHookInterface
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
         if (xml is not RxmlEvent n) return;
-        var p = QzHookSteps.ForStep(step, n.attach, n.awake, n.start, n.enable, n.disable, n.destroy);
+        var p = n.ForStep(step);
         if (p != null) FireEvent(p, go);
     }
 

@@ -17,6 +17,23 @@ public enum QzHookStep
     All = -1,
 }
 
+/// <summary>
+/// A node that gives one description per single step (attach, awake, start, enable, disable,
+/// destroy); the kinds that fire at every step read theirs through <see cref="ForStep"/>.
+/// </summary>
+public class RxmlStepParams<T> : RxmlNode where T : RxmlNode
+{
+    [RxmlField] public T attach;
+    [RxmlField] public T awake;
+    [RxmlField] public T start;
+    [RxmlField] public T enable;
+    [RxmlField] public T disable;
+    [RxmlField] public T destroy;
+
+    /// <summary>The description of <paramref name="step"/>; none for a step the node leaves out or for several steps at once.</summary>
+    public T ForStep(QzHookStep step) => QzHookSteps.ForStep(step, attach, awake, start, enable, disable, destroy);
+}
+
 /// <summary>What the kinds that describe each step on its own share.</summary>
 public static class QzHookSteps
 {

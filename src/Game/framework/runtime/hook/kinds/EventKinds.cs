@@ -49,15 +49,7 @@ public class RxmlEventParam : RxmlNode
 [QzEditorName("事件")]
 public class QzHookEvent : QzHookInterface
 {
-    public class RxmlEvent : RxmlNode
-    {
-        [RxmlField] public RxmlEventParam attach;
-        [RxmlField] public RxmlEventParam awake;
-        [RxmlField] public RxmlEventParam start;
-        [RxmlField] public RxmlEventParam enable;
-        [RxmlField] public RxmlEventParam disable;
-        [RxmlField] public RxmlEventParam destroy;
-    }
+    public class RxmlEvent : RxmlStepParams<RxmlEventParam> { }
 
     public Type GetXmlType() => typeof(RxmlEvent);
     public QzHookStep GetStep() => QzHookStep.All;
@@ -66,7 +58,7 @@ public class QzHookEvent : QzHookInterface
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
         if (xml is not RxmlEvent n) return;
-        var p = QzHookSteps.ForStep(step, n.attach, n.awake, n.start, n.enable, n.disable, n.destroy);
+        var p = n.ForStep(step);
         if (p != null) FireEvent(p);
     }
 
