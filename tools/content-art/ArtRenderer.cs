@@ -269,7 +269,7 @@ public static class ArtRenderer
         {
             var stem = ch.deco ? "costume" : "internal";
             var atlasName = "Chara" + D5(ch.id) + "Atlas";
-            var sheet = new Sheet(atlasName);
+            var sheet = new Sheet(atlasName, People.FigureDetail);
             var refs = new Dictionary<string, string>();
             foreach (var (name, pic) in People.Frames(People.LookOf(ch.id)))
             {
@@ -290,7 +290,7 @@ public static class ArtRenderer
             var look = People.CostumeLook(cos.groupId, cos.charaId);
             var stem = cos.groupId == 1 ? "internal" : "costume";
             var atlasName = "Costume" + cos.id + "Atlas";
-            var sheet = new Sheet(atlasName);
+            var sheet = new Sheet(atlasName, People.FigureDetail);
             var refs = new Dictionary<string, string>();
             foreach (var (name, pic) in People.Frames(look))
             {
@@ -329,7 +329,8 @@ public static class ArtRenderer
             var thumb = People.BookCard(id, 128, 160, true);
             bookThumbs.Add("chara_book_thumb_" + id, thumb);
             bookThumbs.Add("chara_book_thumb_" + id + "_off", People.BookCard(id, 128, 160, true, silhouette: true));
-            book.Add("chara_book_" + id, People.BookCard(id, 320, 400, false));
+            // the page shows the card at most 360 units high: drawn for a 1920 x 1080 window
+            book.Add("chara_book_" + id, People.BookCard(id, 480, 600, false));
         }
         package.Atlas(bookThumbs);
         package.Atlas(book);

@@ -166,9 +166,11 @@ public static class Interface
         s.Add("farm_build_complete", Guides.BuildCompleteIcon());
         s.Add("farm_expansion_sign", Guides.ExpansionSign());
         s.Add("levelup_twinkle", Guides.Twinkle());
-        // the cheering farmer of the level-up celebration: standing, and mid-jump
-        s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 2f));
-        s.Add("levelup_chara_1", People.Frame(People.LookOf(1), "walk_r", 1, 2f));
+        // the cheering farmer of the level-up celebration, standing and mid-jump: shown 160 x 224
+        // on the 1280 x 720 screen, drawn half as large again so a window of 1920 x 1080 does
+        // not enlarge it
+        s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 3f));
+        s.Add("levelup_chara_1", People.Frame(People.LookOf(1), "walk_r", 1, 3f));
         return s;
     }
 

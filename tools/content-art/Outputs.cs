@@ -9,14 +9,16 @@ public sealed record Pic(SKBitmap image, float pivotX = 0.5f, float pivotY = 0.5
 
 /// <summary>
 /// An atlas being filled: sprites are packed in rows (tallest first) into one picture at most
-/// 4096 pixels wide, 2 pixels apart.
+/// 4096 pixels wide, 2 pixels apart. A sheet drawn finer than the world (<see cref="pixelsPerUnit"/>
+/// above 1) keeps its sprites' size in the world and gives them more pixels to be shown large with.
 /// </summary>
 public sealed class Sheet
 {
     public readonly string name;
+    public readonly float pixelsPerUnit;
     public readonly List<(string name, Pic pic)> sprites = new();
 
-    public Sheet(string name) => this.name = name;
+    public Sheet(string name, float pixelsPerUnit = 1) => (this.name, this.pixelsPerUnit) = (name, pixelsPerUnit);
 
     public Sheet Add(string spriteName, Pic pic)
     {
@@ -83,7 +85,7 @@ public sealed class Sheet
         });
         var info = new BundleAssetInfo
         {
-            name = name, kind = BundleAssetKind.Atlas, file = file, pixelsPerUnit = 1,
+            name = name, kind = BundleAssetKind.Atlas, file = file, pixelsPerUnit = pixelsPerUnit,
             sprites = sprites.Select(s =>
             {
                 var p = placed.First(q => q.name == s.name);

@@ -57,6 +57,13 @@ public static class People
     /// </summary>
     public const float FigureScale = 1.75f;
 
+    /// <summary>
+    /// How many pixels a unit of a farm character's frames holds: the figures are shown larger than
+    /// the farm draws them (the wardrobe, the request event's stage), and there a pixel of the frame
+    /// must not be spread over more than one of the screen.
+    /// </summary>
+    public const float FigureDetail = 2f;
+
     /// <summary>The collider of a farm character at <see cref="FigureScale"/>: offset from the feet and size (units).</summary>
     public static readonly float[] ColliderOffset = { 0f, 48f * FigureScale }, ColliderSize = { 54f * FigureScale, 100f * FigureScale };
 
@@ -81,6 +88,7 @@ public static class People
         var bmp = DrawFigure(scale, c =>
         {
             GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 90);
+            c.SaveLayer();
             c.Save();
             if (left) c.Scale(-1, 1, FrameW / 2f, 0);
             // the figure's glyph ends above its box: lowered so the feet stand on the shadow
@@ -101,8 +109,34 @@ public static class People
             }
             if (anim == "watering") DrawEmoji(c, index == 0 ? "bucket" : "droplet", new SKRect(FrameW / 2f + 10, FrameH / 2f + 4, FrameW / 2f + 36, FrameH / 2f + 30));
             c.Restore();
+            Shade(c, new SKRect(4, 22 + bob, FrameW - 4, FrameH + 10 + bob));
+            c.Restore();
         });
         return new Pic(bmp, 0.5f, 8f / FrameH);
+    }
+
+    /// <summary>
+    /// Light and shade over what the layer holds (its own pixels only): the light comes from the
+    /// upper left whichever way the figure faces, so its left side is lit and its right side and
+    /// feet fall into shade, and the flat figure reads as round.
+    /// </summary>
+    static void Shade(SKCanvas c, SKRect body)
+    {
+        using var side = new SKPaint
+        {
+            IsAntialias = true, BlendMode = SKBlendMode.SrcATop,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(body.Left + body.Width * 0.2f, 0), new SKPoint(body.Right - body.Width * 0.15f, 0),
+                new[] { new SKColor(255, 250, 235, 70), new SKColor(255, 250, 235, 0), new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 80) },
+                new[] { 0f, 0.42f, 0.55f, 1f }, SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(body, side);
+        using var low = new SKPaint
+        {
+            IsAntialias = true, BlendMode = SKBlendMode.SrcATop,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top + body.Height * 0.55f), new SKPoint(0, body.Bottom),
+                new[] { new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 60) }, null, SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(body, low);
     }
 
     // anchors of the figures' SVG drawings (32 x 32 units): the middle of the brow, just over the
@@ -174,11 +208,11 @@ public static class People
     /// <summary>The standing figure's hips in its SVG drawing: the middle of the belt line.</summary>
     static readonly SKPoint StandingHips = new(15.6f, 16.2f);
 
-    /// <summary>All frames of a look as the farm draws them (at <see cref="FigureScale"/>), named "walk_r_0" ...</summary>
+    /// <summary>All frames of a look as the farm draws them (at <see cref="FigureScale"/>, <see cref="FigureDetail"/> pixels a unit), named "walk_r_0" ...</summary>
     public static IEnumerable<(string name, Pic pic)> Frames(Look look)
     {
         foreach (var (anim, n) in Animations)
-            for (int i = 0; i < n; i++) yield return (anim + "_" + i, Frame(look, anim, i, FigureScale));
+            for (int i = 0; i < n; i++) yield return (anim + "_" + i, Frame(look, anim, i, FigureScale * FigureDetail));
     }
 
     /// <summary>A round portrait: the character's face on a coloured disc.</summary>

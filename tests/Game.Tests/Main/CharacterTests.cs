@@ -140,7 +140,7 @@ public class CharacterTextureTests
     [InlineData(240, 280)]
     [InlineData(200, 260)]
     [InlineData(300, 120)]
-    public void A_popup_figure_is_fitted_into_its_frame_at_one_scale_for_every_pose(int frameWidth, int frameHeight)
+    public void A_popup_figure_is_fitted_into_its_frame_at_one_scale_for_every_pose_and_never_enlarged(int frameWidth, int frameHeight)
     {
         using var rig = new FarmRig(build: false);
         var popup = new OndraObject("Popup");
@@ -152,10 +152,12 @@ public class CharacterTextureTests
         var figure = stage.AddCharacter(1);
         var image = stage.Show(figure, holder);
         var uv = image.uvRect;
-        int size = stage.Texture.width;
+        int size = stage.Renderer.TexSize;
         // one texture unit is as wide as it is high on the screen: the figure is not stretched
         float perUnitX = frameWidth / (uv.width * size), perUnitY = frameHeight / (uv.height * size);
         Assert.Equal(perUnitX, perUnitY, 3);
+        // a screen unit takes at least a texel of the window and a pixel of the frame: nothing is enlarged
+        Assert.True(uv.height * stage.Texture.height >= frameHeight, "a window of " + uv.height * stage.Texture.height + " texels shown " + frameHeight + " high");
         // every frame of every animation, where the figure's renderer draws it, lies inside the window
         var drawn = figure.forwardSpriteRoot.targetRenderer;
         var centre = stage.Renderer.CellCentre(0);
@@ -168,6 +170,7 @@ public class CharacterTextureTests
             rig.Driver.Step(1, 1f / 30f);
             foreach (var sprite in clip.frames)
             {
+                Assert.True(sprite.pixelsPerUnit >= perUnitY, clip.name + " drawn " + sprite.pixelsPerUnit + " pixels a unit, shown " + perUnitY + " screen units a unit");
                 var at = drawn.transform.position;
                 float x0 = at.X - sprite.pivot.X / sprite.pixelsPerUnit, x1 = x0 + sprite.rect.width / sprite.pixelsPerUnit;
                 float y0 = at.Y - sprite.pivot.Y / sprite.pixelsPerUnit, y1 = y0 + sprite.rect.height / sprite.pixelsPerUnit;

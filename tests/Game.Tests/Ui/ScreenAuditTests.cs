@@ -54,6 +54,10 @@ public class ScreenAuditTests
         { "a close button clear of the title ribbon", ScreenAudit.Kind.ControlOverControl, false },
         { "a Japanese line in a box too narrow for its words", ScreenAudit.Kind.BrokenLine, true },
         { "a Japanese line wrapped in its box", ScreenAudit.Kind.BrokenLine, false },
+        { "a stage's figure shown larger than its window of the texture", ScreenAudit.Kind.SoftPicture, true },
+        { "a stage's figure shown at its window's texels", ScreenAudit.Kind.SoftPicture, false },
+        { "a fetched picture shown a little larger than its pixels", ScreenAudit.Kind.SoftPicture, false },
+        { "a fetched picture blown up three times", ScreenAudit.Kind.SoftPicture, true },
     };
 
     static void Build(string name, Transform screen)
@@ -226,6 +230,25 @@ public class ScreenAuditTests
                 float side = name.Contains("blown") ? 24 : 8;
                 var icon = UiFactory.CreatePanel("Hourglass", window.transform, Vector2.Zero, new Vector2(side, side), Color.white);
                 icon.sprite = Picture();
+                break;
+            }
+            case "a stage's figure shown larger than its window of the texture":
+            case "a stage's figure shown at its window's texels":
+            {
+                // a figure's cell: a quarter of a 128-texel render texture, 64 texels a side
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                var figure = UiFactory.CreateRect("CharacterImage", window.transform, Vector2.Zero, name.Contains("larger") ? new Vector2(80, 80) : new Vector2(64, 64)).ondraObject.AddComponent<RawImage>();
+                figure.texture = new RenderTexture(128, 128);
+                figure.uvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
+                break;
+            }
+            case "a fetched picture shown a little larger than its pixels":
+            case "a fetched picture blown up three times":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                float side = name.Contains("three") ? 96 : 40;
+                var header = UiFactory.CreateRect("HeaderImage", window.transform, Vector2.Zero, new Vector2(side, side)).ondraObject.AddComponent<RawImage>();
+                header.texture = new Texture2D(32, 32);
                 break;
             }
             case "a picture frame without its picture":

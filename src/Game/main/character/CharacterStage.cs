@@ -31,6 +31,12 @@ public class CharacterStage : OndraBehaviour
     public const float STAGE_SPACING = 20000f;
     public const float STAGE_ORIGIN_X = 200000f;
 
+    /// <summary>
+    /// Texels a world unit of the stage's texture holds: as many as a unit of the figures' frames
+    /// has pixels, so a figure shown up to that much larger than the farm draws it is never enlarged.
+    /// </summary>
+    public const int TEXELS_PER_UNIT = 2;
+
     static readonly ConditionalWeakTable<EngineWorld, StrongBox<int>> counters = new();
 
     readonly RenderCharacterManager renderer = new();
@@ -69,7 +75,7 @@ public class CharacterStage : OndraBehaviour
         float x = STAGE_ORIGIN_X + slot * STAGE_SPACING;
         root = new OndraObject("CharacterStageFigures") { layer = STAGE_LAYER };
         root.transform.position = new Vector3(x, 0, 0);
-        renderer.Init(Math.Max(1, capacity), root.transform, x, 0, STAGE_LAYER);
+        renderer.Init(Math.Max(1, capacity), root.transform, x, 0, STAGE_LAYER, TEXELS_PER_UNIT);
     }
 
     /// <summary>A figure of the character (in <paramref name="costumeId"/> when given and found) playing <paramref name="animation"/>; none when the character has no figure or the stage is full.</summary>

@@ -29,11 +29,13 @@ public class RenderCharacterManager
     Camera camera;
     Transform renderCharactersParent;
     readonly Dictionary<int, RenderTextureCharacter> renderCharacters = new();
-    int maxCharacters, numRowsCols, texSize;
+    int maxCharacters, numRowsCols, texSize, texelsPerUnit = 1;
     float textureStep, camOffsetX, camOffsetY;
     int figureLayer = FarmManager.PLAYER_CHARACTER_LAYER;
 
+    /// <summary>The width of the figures' square in world units (the texture holds <see cref="TexelsPerUnit"/> texels a unit).</summary>
     public int TexSize => texSize;
+    public int TexelsPerUnit => texelsPerUnit;
     public int NumRowsCols => numRowsCols;
     public int MaxCharacters => maxCharacters;
     public float TextureStep => textureStep;
@@ -53,20 +55,26 @@ public class RenderCharacterManager
     public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY) =>
         Init(maxCharacters, parentTransform, camOffsetX, camOffsetY, FarmManager.IsFriendFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
 
-    /// <summary>Sizes the texture for <paramref name="maxCharacters"/> figures (n x n cells, n the rounded-up square root) and makes the camera that draws layer <paramref name="layer"/> into it.</summary>
-    public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY, int layer)
+    /// <summary>
+    /// Sizes the texture for <paramref name="maxCharacters"/> figures (n x n cells, n the rounded-up
+    /// square root) and makes the camera that draws layer <paramref name="layer"/> into it; a cell
+    /// stays <see cref="TEX_SIZE_PER_CHAR"/> units wide and takes <paramref name="texelsPerUnit"/>
+    /// texels a unit (more for figures shown larger than the farm draws them).
+    /// </summary>
+    public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY, int layer, int texelsPerUnit = 1)
     {
         int n = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(Math.Max(1, maxCharacters))));
         this.maxCharacters = n * n;
         numRowsCols = n;
         texSize = n * TEX_SIZE_PER_CHAR;
+        this.texelsPerUnit = Math.Max(1, texelsPerUnit);
         textureStep = 1f / n;
         this.camOffsetX = camOffsetX;
         this.camOffsetY = camOffsetY;
         figureLayer = layer;
         renderCharactersParent = parentTransform;
         if (renderTexture != null) CharacterTextures.Return(renderTexture);
-        renderTexture = CharacterTextures.Rent(texSize);
+        renderTexture = CharacterTextures.Rent(texSize * this.texelsPerUnit);
         camera = CreateRenderCamera(texSize / 2f, renderTexture);
         renderCharacters.Clear();
     }

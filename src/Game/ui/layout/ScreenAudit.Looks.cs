@@ -20,6 +20,13 @@ public static partial class ScreenAudit
     /// <summary>How much larger than its source a picture may be drawn before it reads as soft.</summary>
     public const float SOFT_SCALE = 2f;
 
+    /// <summary>
+    /// How much larger than its texels a picture drawn at run time (a render texture: the figures of
+    /// a popup's stage) may be shown: such a texture can be drawn as fine as it is shown, so any
+    /// enlargement past rounding reads as a soft figure.
+    /// </summary>
+    public const float SOFT_DRAWN_SCALE = 1.1f;
+
     /// <summary>A share of a gauge's length its fill may differ from the percentage its label reads.</summary>
     const float GAUGE_SLACK = 0.06f;
 
@@ -278,19 +285,34 @@ public static partial class ScreenAudit
 
     /// <summary>
     /// A picture (not a nine-sliced plate, not a full-screen backdrop) drawn more than
-    /// <see cref="SOFT_SCALE"/> times its source's pixels: it shows soft or pixelated.
+    /// <see cref="SOFT_SCALE"/> times its source's pixels: it shows soft or pixelated. A raw image
+    /// counts the texels of its window of the texture, and one showing a render texture may be
+    /// enlarged no more than <see cref="SOFT_DRAWN_SCALE"/>.
     /// </summary>
     static void SoftPictureFindings(List<Drawn> order, Rect screen, List<Finding> findings)
     {
         foreach (var d in order)
         {
-            if (d.graphic is not Image image || image.sprite is not { } sprite || d.alpha < 0.3f || IsInFlight(image)) continue;
-            if (image.type != Image.Type.Simple || sprite.border != default || Covers(d.full, screen)) continue;
-            if (sprite.rect.width < 4 || sprite.rect.height < 4) continue;   // a flat swatch stretched on purpose
-            float sx = d.full.width / sprite.rect.width, sy = d.full.height / sprite.rect.height;
-            float scale = image.preserveAspect ? Math.Min(sx, sy) : Math.Max(sx, sy);
-            if (scale > SOFT_SCALE)
-                findings.Add(new Finding(Kind.SoftPicture, PathOf(image), "\"" + sprite.name + "\" " + (int)sprite.rect.width + "x" + (int)sprite.rect.height
+            if (d.alpha < 0.3f || Covers(d.full, screen) || IsInFlight(d.graphic)) continue;
+            string name;
+            float w, h, limit = SOFT_SCALE;
+            bool fitted;
+            if (d.graphic is Image image && image.sprite is { } sprite)
+            {
+                if (image.type != Image.Type.Simple || sprite.border != default) continue;
+                (name, w, h, fitted) = (sprite.name, sprite.rect.width, sprite.rect.height, image.preserveAspect);
+            }
+            else if (d.graphic is RawImage raw && raw.texture is { } texture)
+            {
+                (name, w, h, fitted) = (raw.ondraObject.name, texture.Width() * Math.Abs(raw.uvRect.width), texture.Height() * Math.Abs(raw.uvRect.height), false);
+                if (texture is RenderTexture) limit = SOFT_DRAWN_SCALE;
+            }
+            else continue;
+            if (w < 4 || h < 4) continue;   // a flat swatch stretched on purpose
+            float sx = d.full.width / w, sy = d.full.height / h;
+            float scale = fitted ? Math.Min(sx, sy) : Math.Max(sx, sy);
+            if (scale > limit)
+                findings.Add(new Finding(Kind.SoftPicture, PathOf(d.graphic), "\"" + name + "\" " + (int)MathF.Round(w) + "x" + (int)MathF.Round(h)
                     + " drawn at " + scale.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "x"));
         }
     }
