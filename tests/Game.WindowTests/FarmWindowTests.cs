@@ -190,9 +190,10 @@ public class FarmWindowTests
                 }
                 if (!swap && w.KeepsWhatItShows)
                 {
-                    // a drag: the farm moved a few pixels each frame; after the drag's first frame the window moves the
-                    // frame before rather than drawing it again. A capture draws its frame whole, so the window's pixels
-                    // are compared at the drag's end, on the frame the moved ones left it holding
+                    // a drag: the farm moved a few pixels each frame; the window shows the farm that stood still from its
+                    // pan layer (or, after the drag's first frame, moves the frame before) rather than drawing it again. A
+                    // capture draws its frame whole, so the window's pixels are compared at the drag's end, on the frame
+                    // the drag's ones left it holding
                     float perPixel = cam.CameraSize / (Screen.height / 2f);
                     int shifted = 0;
                     var ways = new List<string>();
@@ -200,10 +201,10 @@ public class FarmWindowTests
                     {
                         cam.CameraFollowPos += new Vector3(7 * perPixel, -3 * perPixel, 0);
                         w.Step(1);
-                        if (w.Presenter.LastWay == "shifted") shifted++;
+                        if (w.Presenter.LastWay is "shifted" or "layered") shifted++;
                         ways.Add(w.Presenter.LastWay);
                     }
-                    Assert.True(shifted >= 10, shifted + " of the drag's 12 frames moved the frame before (" + string.Join(", ", ways) + ")");
+                    Assert.True(shifted >= 10, shifted + " of the drag's 12 frames were drawn from the pan layer or moved the frame before (" + string.Join(", ", ways) + ")");
                     count.text = "2,468";
                     w.Step(1);
                     Assert.Equal("changes", w.Presenter.LastWay);

@@ -414,29 +414,32 @@ internal sealed class KeptPicture
         clear = clearColor;
         // a pan: most of the camera's own pass moved by one whole-pixel shift (not one walker stepping by whole pixels)
         bool panning = heldBefore && shiftFound && shifted >= (n - unchanged) * StillShare && shifted >= own * StillShare;
-        FollowLayer(commands, panning ? (int)shift.X : 0, panning ? (int)shift.Y : 0, w, h, clearColor, ctx);
-        if (panning)
+        if (PanLayers)
         {
-            // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
-            // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
-            // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
-            // up by a share a frame
-            if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
+            FollowLayer(commands, panning ? (int)shift.X : 0, panning ? (int)shift.Y : 0, w, h, clearColor, ctx);
+            if (panning)
             {
-                layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
-                ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
-                if (Layered(commands, n, screen, clearColor, ctx)) return true;
+                // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
+                // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
+                // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
+                // up by a share a frame
+                if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
+                {
+                    layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
+                    ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
+                    if (Layered(commands, n, screen, clearColor, ctx)) return true;
+                }
+                else
+                {
+                    layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
+                    ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
+                }
             }
-            else
+            else if (!whole)
             {
                 layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
                 ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
             }
-        }
-        else if (!whole)
-        {
-            layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, LayerBudget * w * h);
-            ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, LayerBudget * w * h);
         }
         // the camera panned: what the surface holds is moved with it, and only the edge it uncovers and what did not
         // move with it are drawn again, where that is less than drawing where the frame changed
@@ -452,6 +455,9 @@ internal sealed class KeptPicture
         LastWay = Way.Changes;
         return true;
     }
+
+    /// <summary>Whether pans show the pan layers (VELMOR_PAN_LAYER=0 turns them off, to compare: a pan then moves the frame before).</summary>
+    static readonly bool PanLayers = Environment.GetEnvironmentVariable("VELMOR_PAN_LAYER") != "0";
 
     /// <summary>Share of the screen a frame that is not a pan draws of what the pan layer is behind on.</summary>
     const float LayerBudget = 1f / 6f;

@@ -44,9 +44,6 @@ internal sealed class PanLayer
     /// <summary>Whether the texture holds everything of the view (nothing behind).</summary>
     public bool Current => valid && behind.Count == 0 && edges.Count == 0;
 
-    /// <summary>Pixels drawn into the texture by the last <see cref="Update"/>.</summary>
-    public long Drawn { get; private set; }
-
     public void Drop()
     {
         texture?.Release();
@@ -68,18 +65,6 @@ internal sealed class PanLayer
         }
     }
 
-    /// <summary>Area of the view the texture is behind on, in pixels.</summary>
-    public float BehindArea
-    {
-        get
-        {
-            float a = 0;
-            foreach (var r in behind) a += r.width * r.height;
-            foreach (var r in edges) a += r.width * r.height;
-            return a;
-        }
-    }
-
     /// <summary>
     /// Follows a frame: the view moved by (<paramref name="dx"/>, <paramref name="dy"/>) whole pixels (a pan; zero
     /// otherwise), <paramref name="steady"/> tells which of the first <paramref name="count"/> commands go into the
@@ -88,7 +73,6 @@ internal sealed class PanLayer
     public void Follow(List<KeptPicture.Key> keys, List<Rect> bounds, List<bool> steady, int count, int dx, int dy, int w, int h, Color clearColor)
     {
         frame++;
-        Drawn = 0;
         if (texture == null || texture.width != w || texture.height != h || clear != clearColor)
         {
             texture?.Release();
@@ -188,7 +172,6 @@ internal sealed class PanLayer
                         presenter.DrawKeptCommand(ctx, c, true, part);
                     }
                     ctx.PopClip();
-                    Drawn += (long)(part.width * part.height);
                     ay = by;
                 }
                 ax = bx;
