@@ -52,7 +52,8 @@ internal sealed class FarmLayout
 
     /// <summary>
     /// Places one object at the free spot nearest (x, y) that keeps <paramref name="room"/> free
-    /// tiles all round it (at least <see cref="Path"/>); false when none is left.
+    /// tiles all round it (at least <see cref="Path"/>), a decoration where it does not stand
+    /// behind a building (<see cref="FarmTiles.StandsBehind"/>); false when none is left.
     /// </summary>
     public bool Place(Deco deco, int facilityId, int x, int y, int room = Path)
     {
@@ -60,6 +61,8 @@ internal sealed class FarmLayout
         foreach (var (ax, ay) in Nearby(x, y))
         {
             if (!Fits(deco, ax, ay, Math.Max(Path, room))) continue;
+            // a decoration where a visitor sees it: not behind a building placed before
+            if (facilityId == 0 && FarmTiles.StandsBehind(Tiles, decoOf, deco, ax, ay)) continue;
             var tile = new TileData { x = ax, y = ay, decoId = deco.id, flip = false, facilityId = facilityId };
             Put(tile);
             if (AllReachable()) return true;
