@@ -50,9 +50,22 @@ public sealed partial class ScreenGalleryTests
         return candidates.Where(c => c != null).OrderBy(c => Vector2.Distance(ScreenPoint(c), middle)).FirstOrDefault();
     }
 
-    /// <summary>Scrolls the player's farm so that <paramref name="target"/> stands in the middle of the screen, as a player does before tapping it.</summary>
+    /// <summary>
+    /// The farm as it opens (framed whole clear of the HUD); when <paramref name="target"/> does not
+    /// stand whole in the HUD's clear part there, scrolled so that it stands in the middle of the
+    /// screen, as a player does before tapping it.
+    /// </summary>
     static T Focus<T>(T target) where T : Velmor.Engine.Component
     {
+        FarmFraming.FrameFarm(underPopups: true);
+        var clear = FarmFraming.ClearOfHud();
+        var camera = FarmManager.FarmCamera;
+        if (camera != null && BaseFarm.Union(null, target) is Rect world)
+        {
+            var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMin, world.yMin, 0));
+            var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMax, world.yMax, 0));
+            if (clear.Contains(new Vector2(a.X, a.Y)) && clear.Contains(new Vector2(b.X, b.Y))) return target;
+        }
         var p = target.transform.position;
         Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
         return target;
@@ -262,10 +275,9 @@ public sealed partial class ScreenGalleryTests
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>
         {
-            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
+            // the farm as it opens: the repaired station framed with the other buildings, room above for its bubble
             var station = EngineObject.FindObjectOfType<MyFarmStation>();
-            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
-            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+            FarmFraming.FrameFarm(underPopups: true);
             station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
             var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
             if (track == null) return;

@@ -1,5 +1,6 @@
 using Velmor.Engine;
 using Velmor.Main.Farm;
+using Velmor.UserData;
 
 namespace Velmor.Main;
 
@@ -66,7 +67,7 @@ public static class FarmFraming
 
     /// <summary>
     /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
-    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
+    /// with the farm commercial's video offer while it shows, the repaired station and the signs of the blocks the player
     /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
     /// </summary>
     public static Rect? FarmWorldRect()
@@ -74,6 +75,10 @@ public static class FarmFraming
         var objects = Farm.ObjectsWorldRect();
         var world = objects;
         foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
+        // the station, once repaired, is one of the farm's buildings
+        if (StationService.Status == StationStatus.COMPLETED || FarmManager.IsFriendFarm)
+            foreach (var station in Farm.GetComponentsInChildren<FarmStationBubble>(true))
+                if (station.transform.parent != null) world = BaseFarm.Union(world, station.transform.parent);
         foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
             if (IsSignBesideFarm(block)) world = BaseFarm.Union(world, block.signboardObject.transform);
         return world;
@@ -113,7 +118,9 @@ public static class FarmFraming
                 foreach (var c in pass.Commands)
                 {
                     if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !OnHud(g)) continue;
-                    if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
+                    // the HUD's controls and labels; the whole of a visit's profile card
+                    bool onVisit = visit && g.transform.IsChildOf(visit.transform);
+                    if (!onVisit && g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
                     var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
                     boxes.Add(b);
