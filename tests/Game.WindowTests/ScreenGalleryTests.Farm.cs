@@ -275,9 +275,10 @@ public sealed partial class ScreenGalleryTests
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>
         {
-            // the farm as it opens: the repaired station framed with the other buildings, room above for its bubble
+            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
             var station = EngineObject.FindObjectOfType<MyFarmStation>();
-            FarmFraming.FrameFarm(underPopups: true);
+            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
+            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
             station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
             var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
             if (track == null) return;

@@ -268,8 +268,8 @@ public sealed partial class ScreenGalleryTests
         var findings = ScreenAudit.CheckLastFrame();
         // where the farm opens (framed by the game) nothing of it stands under the HUD, at the screen's
         // edges neither; a screen that pans the farm to one object brings the farm's other buildings,
-        // walkers and far parts under the HUD's corners, as any pan does: there only what a player
-        // reads on the farm (balloons, signs, the video offer) is held clear of it
+        // walkers, signs and far parts under the HUD's corners, as any pan does: there only what a player
+        // reads floating over the farm (balloons, the video offer) is held clear of it
         if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind is ScreenAudit.Kind.FarmEdgeUnderHud or ScreenAudit.Kind.FarmObjectUnderHud);
         checking.Stop();
         if (popups != null && ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, popups) is { } none) findings.Add(none);

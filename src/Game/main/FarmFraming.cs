@@ -1,6 +1,5 @@
 using Velmor.Engine;
 using Velmor.Main.Farm;
-using Velmor.UserData;
 
 namespace Velmor.Main;
 
@@ -67,7 +66,7 @@ public static class FarmFraming
 
     /// <summary>
     /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
-    /// with the farm commercial's video offer while it shows, the repaired station and the signs of the blocks the player
+    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
     /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
     /// </summary>
     public static Rect? FarmWorldRect()
@@ -75,10 +74,6 @@ public static class FarmFraming
         var objects = Farm.ObjectsWorldRect();
         var world = objects;
         foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
-        // the station, once repaired, is one of the farm's buildings
-        if (StationService.Status == StationStatus.COMPLETED || FarmManager.IsFriendFarm)
-            foreach (var station in Farm.GetComponentsInChildren<FarmStationBubble>(true))
-                if (station.transform.parent != null) world = BaseFarm.Union(world, station.transform.parent);
         foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
             if (IsSignBesideFarm(block)) world = BaseFarm.Union(world, block.signboardObject.transform);
         return world;

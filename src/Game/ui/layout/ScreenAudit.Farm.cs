@@ -15,9 +15,9 @@ public static partial class ScreenAudit
     /// stretched holder; on a visit, the profile panel and its way home) lies over: a building or
     /// field, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
     /// farm commercial's video offer or the sign of a block the player can buy now. The player
-    /// cannot see it whole nor tap it there. A building, field or walker is reported as
-    /// <see cref="Kind.FarmObjectUnderHud"/>, what a player reads on the farm (a balloon, a sign, the
-    /// offer) as <see cref="Kind.FarmUnderHud"/>, and a picture the screen's edge cuts as well as
+    /// cannot see it whole nor tap it there. A building, field, walker or a block's sign (fixed to its
+    /// land) is reported as <see cref="Kind.FarmObjectUnderHud"/>, what floats over the farm for the
+    /// player to read (a balloon, the video offer) as <see cref="Kind.FarmUnderHud"/>, and a picture the screen's edge cuts as well as
     /// <see cref="Kind.FarmEdgeUnderHud"/>: where the farm opens none of them stands there, while a
     /// view panned to one object brings the farm's other parts to the HUD's corners and the edges.
     /// </summary>
@@ -35,7 +35,7 @@ public static partial class ScreenAudit
             // a picture the screen's edge cuts stands at the edge of the part of the farm looked at
             bool atEdge = !Inside(picture.bounds, screen);
             // the farm's standing objects and walkers apart from what a player reads on it (balloons, signs, the offer)
-            bool standing = owner is DecoObject or Velmor.Main.Farm.Character;
+            bool standing = owner is DecoObject or Velmor.Main.Farm.Character or ExpansionArea;
             findings.Add(new Finding(atEdge ? Kind.FarmEdgeUnderHud : standing ? Kind.FarmObjectUnderHud : Kind.FarmUnderHud, PathOf(owner),
                 Describe(rect) + (atEdge ? " (cut by the screen's edge)" : "") + " under " + PathOf(over.graphic) + " " + Describe(over.bounds)));
         }
