@@ -60,7 +60,9 @@ public sealed partial class ScreenGalleryTests
         FarmFraming.FrameFarm(underPopups: true);
         var clear = FarmFraming.ClearOfHud();
         var camera = FarmManager.FarmCamera;
-        if (camera != null && BaseFarm.Union(null, target) is Rect world)
+        // a block for sale is seen by its sign
+        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null ? block.signboardObject.transform : target;
+        if (camera != null && BaseFarm.Union(null, seen) is Rect world)
         {
             var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMin, world.yMin, 0));
             var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMax, world.yMax, 0));
@@ -243,7 +245,7 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
-        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null))).ShowUnreached(), settle: 70);
+        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && FarmFraming.IsSignBesideFarm(a)).DefaultIfEmpty(Controller.ExpansionAreaList.FirstOrDefault(a => a != null)))).ShowUnreached(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
             var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));
