@@ -50,9 +50,24 @@ public sealed partial class ScreenGalleryTests
         return candidates.Where(c => c != null).OrderBy(c => Vector2.Distance(ScreenPoint(c), middle)).FirstOrDefault();
     }
 
-    /// <summary>Scrolls the player's farm so that <paramref name="target"/> stands in the middle of the screen, as a player does before tapping it.</summary>
+    /// <summary>
+    /// The farm as it opens (framed whole clear of the HUD); when <paramref name="target"/> does not
+    /// stand whole in the HUD's clear part there, scrolled so that it stands in the middle of the
+    /// screen, as a player does before tapping it.
+    /// </summary>
     static T Focus<T>(T target) where T : Velmor.Engine.Component
     {
+        FarmFraming.FrameFarm(underPopups: true);
+        var clear = FarmFraming.ClearOfHud();
+        var camera = FarmManager.FarmCamera;
+        // a block for sale is seen by its sign
+        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null ? block.signboardObject.transform : target;
+        if (camera != null && BaseFarm.Union(null, seen) is Rect world)
+        {
+            var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMin, world.yMin, 0));
+            var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMax, world.yMax, 0));
+            if (clear.Contains(new Vector2(a.X, a.Y)) && clear.Contains(new Vector2(b.X, b.Y))) return target;
+        }
         var p = target.transform.position;
         Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
         return target;
@@ -230,7 +245,7 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
-        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null))).ShowUnreached(), settle: 70);
+        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && FarmFraming.IsSignBesideFarm(a)).DefaultIfEmpty(Controller.ExpansionAreaList.FirstOrDefault(a => a != null)))).ShowUnreached(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
             var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));

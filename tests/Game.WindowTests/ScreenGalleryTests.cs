@@ -268,8 +268,10 @@ public sealed partial class ScreenGalleryTests
         var findings = ScreenAudit.CheckLastFrame();
         findings.AddRange(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, pixels, width, height));
         // where the farm opens (framed by the game) nothing of it stands under the HUD, at the screen's
-        // edges neither; a screen that pans the farm to one object brings its far parts to the edges
-        if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind == ScreenAudit.Kind.FarmEdgeUnderHud);
+        // edges neither; a screen that pans the farm to one object brings the farm's other buildings,
+        // walkers, signs and far parts under the HUD's corners, as any pan does: there only what a player
+        // reads floating over the farm (balloons, the video offer) is held clear of it
+        if (!FirstViews.Contains(name)) findings.RemoveAll(f => f.kind is ScreenAudit.Kind.FarmEdgeUnderHud or ScreenAudit.Kind.FarmObjectUnderHud);
         checking.Stop();
         if (popups != null && ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, popups) is { } none) findings.Add(none);
         return new Entry(shape, lang, name, file, findings, error);

@@ -33,12 +33,13 @@ public class TutorialWindowTests
         var player = WallPaced(game);
         var findings = new List<string>();
         // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body,
-        // a lit window that takes its pictures whole and the finger's path, no placeholder, the farm whole and clear of the HUD
+        // a lit window that takes its pictures whole and the finger's path, no placeholder, the farm whole and clear of the HUD,
+        // no farm object (the ones the tutorial places too) hidden behind another
         player.Pointed = (id, awaited) =>
         {
             var shot = game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{id}/{awaited}: {f}"));
@@ -83,7 +84,7 @@ public class TutorialWindowTests
         {
             var shot = game.Capture($"tutorial_{shape}_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{shape} {id}/{awaited}: {f}"));

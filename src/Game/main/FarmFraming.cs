@@ -74,21 +74,27 @@ public static class FarmFraming
         var objects = Farm.ObjectsWorldRect();
         var world = objects;
         foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
-        if (objects is Rect o)
-        {
-            var near = Rect.MinMaxRect(o.xMin - SIGN_REACH, o.yMin - SIGN_REACH, o.xMax + SIGN_REACH, o.yMax + SIGN_REACH);
-            foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
-            {
-                if (block.signboardObject == null || !block.CanExpansion()) continue;
-                var p = block.signboardObject.transform.position;
-                if (near.Contains(new System.Numerics.Vector2(p.X, p.Y))) world = BaseFarm.Union(world, block.signboardObject.transform);
-            }
-        }
+        foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
+            if (IsSignBesideFarm(block)) world = BaseFarm.Union(world, block.signboardObject.transform);
         return world;
     }
 
+    /// <summary>
+    /// The sign of a block the player can buy now, standing beside the farm's objects (within
+    /// <see cref="SIGN_REACH"/>): framed with them, and kept clear of the HUD. The farther blocks'
+    /// signs are the land round the farm.
+    /// </summary>
+    public static bool IsSignBesideFarm(ExpansionArea block)
+    {
+        if (block == null || block.signboardObject == null || !block.CanExpansion()) return false;
+        var farm = block.GetComponentInParent<BaseFarm>();
+        if (farm == null || farm.ObjectsWorldRect() is not Rect o) return false;
+        var p = block.signboardObject.transform.position;
+        return p.X >= o.xMin - SIGN_REACH && p.X <= o.xMax + SIGN_REACH && p.Y >= o.yMin - SIGN_REACH && p.Y <= o.yMax + SIGN_REACH;
+    }
+
     /// <summary>How far (world units) from the farm's objects a sign of a block for sale is framed with them: three tiles.</summary>
-    const float SIGN_REACH = 360f;
+    public const float SIGN_REACH = 360f;
 
     /// <summary>The part of the screen (pixels) the HUD (or a visit's profile panel) leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
     public static Rect ClearOfHud()
@@ -107,7 +113,9 @@ public static class FarmFraming
                 foreach (var c in pass.Commands)
                 {
                     if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !OnHud(g)) continue;
-                    if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
+                    // the HUD's controls and labels; the whole of a visit's profile card
+                    bool onVisit = visit && g.transform.IsChildOf(visit.transform);
+                    if (!onVisit && g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
                     var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
                     boxes.Add(b);

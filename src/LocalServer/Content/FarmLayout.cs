@@ -52,7 +52,8 @@ internal sealed class FarmLayout
 
     /// <summary>
     /// Places one object at the free spot nearest (x, y) that keeps <paramref name="room"/> free
-    /// tiles all round it (at least <see cref="Path"/>); false when none is left.
+    /// tiles all round it (at least <see cref="Path"/>), a decoration where it neither stands behind nor hides
+    /// another object (<see cref="FarmTiles.StandsBehind"/>); false when none is left.
     /// </summary>
     public bool Place(Deco deco, int facilityId, int x, int y, int room = Path)
     {
@@ -60,11 +61,22 @@ internal sealed class FarmLayout
         foreach (var (ax, ay) in Nearby(x, y))
         {
             if (!Fits(deco, ax, ay, Math.Max(Path, room))) continue;
+            // a decoration where a visitor sees it: not behind a building placed before
             var tile = new TileData { x = ax, y = ay, decoId = deco.id, flip = false, facilityId = facilityId };
+            if (facilityId == 0 && (FarmTiles.StandsBehind(Tiles, decoOf, deco, ax, ay) || Hides(tile))) continue;
             Put(tile);
             if (AllReachable()) return true;
             Take(tile);
         }
+        return false;
+    }
+
+    /// <summary>Whether an object put there would stand in front of a decoration placed before, hiding it.</summary>
+    bool Hides(TileData tile)
+    {
+        var one = new List<TileData> { tile };
+        foreach (var t in Tiles)
+            if (t.facilityId == 0 && decoOf(t.decoId) is { } other && FarmTiles.StandsBehind(one, decoOf, other, t.x, t.y)) return true;
         return false;
     }
 

@@ -61,11 +61,17 @@ public class FarmAuditTests
     /// <summary>Puts the button's middle at a screen point (pixels from the bottom-left of a 1280 × 720 screen).</summary>
     static void Place(RectTransform button, Vector2 screen) => button.anchoredPosition = new Vector2(screen.X - 640, screen.Y - 360);
 
-    public static TheoryData<string> Pictures => new() { "walker", "video offer", "farmhouse" };
+    /// <summary>The picture, and the finding it gives under a HUD button: a walker or a building is a standing object, the offer a thing a player reads.</summary>
+    public static TheoryData<string, ScreenAudit.Kind> Pictures => new()
+    {
+        { "walker", ScreenAudit.Kind.FarmObjectUnderHud },
+        { "video offer", ScreenAudit.Kind.FarmUnderHud },
+        { "farmhouse", ScreenAudit.Kind.FarmObjectUnderHud },
+    };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void A_farm_picture_under_a_HUD_button_is_reported_and_one_beside_it_is_not(string picture)
+    public void A_farm_picture_under_a_HUD_button_is_reported_and_one_beside_it_is_not(string picture, ScreenAudit.Kind kind)
     {
         using var rig = new FarmRig();
         rig.Camera.SetCameraPosition(new GridPos(45, 50));
@@ -87,7 +93,8 @@ public class FarmAuditTests
         else
         {
             target = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
-            rig.Camera.SetCameraPosition(((DecoObject)target).GridPosition + new GridPos(2, 2));
+            // the whole farmhouse in the middle of the screen
+            rig.Camera.ShowWorldRect(Assert.IsType<Rect>(BaseFarm.Union(null, target)), Rect.MinMaxRect(240, 120, 1040, 600));
         }
         var button = Hud();
         rig.Step(3);
@@ -101,12 +108,12 @@ public class FarmAuditTests
 
         Place(button, at.center);
         rig.Step(2);
-        Assert.Contains(ScreenAudit.CheckLastFrame(), f => (f.kind is ScreenAudit.Kind.FarmUnderHud or ScreenAudit.Kind.FarmEdgeUnderHud) && f.path == ScreenAudit.PathOf(target));
+        Assert.Contains(ScreenAudit.CheckLastFrame(), f => f.kind == kind && f.path == ScreenAudit.PathOf(target));
 
         // the button well clear of the picture: beside it on the screen
         Place(button, new Vector2(at.xMin > 200 ? at.xMin - 80 : at.xMax + 80, at.center.Y));
         rig.Step(2);
-        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => (f.kind is ScreenAudit.Kind.FarmUnderHud or ScreenAudit.Kind.FarmEdgeUnderHud) && f.path == ScreenAudit.PathOf(target));
+        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => (f.kind is ScreenAudit.Kind.FarmUnderHud or ScreenAudit.Kind.FarmObjectUnderHud or ScreenAudit.Kind.FarmEdgeUnderHud) && f.path == ScreenAudit.PathOf(target));
     }
 
     [Theory]

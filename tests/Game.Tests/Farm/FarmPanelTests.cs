@@ -84,6 +84,32 @@ public class FarmPanelTests
     }
 
     [Fact]
+    public void The_seed_row_names_each_seed_under_its_icon_and_is_as_wide_as_the_seeds_it_holds()
+    {
+        // a player of level 2: two seeds, the second still locked
+        using var p = new PanelRig(one => one.coreData.lv = 2);
+        var field = p.Fields[0];
+        p.Rig.Tap(p.Screen(field));
+        var panel = Assert.IsType<UiCropPlant>(FarmPanels.GetUiObject());
+        p.Rig.Step(2);
+        var list = panel.dragItemList;
+        var names = list.scrollContents.GetComponentsInChildren<Label>().Where(l => l.ondraObject.name == "Name").ToList();
+        Assert.Equal(list.Icons.Count, names.Count);
+        for (int i = 0; i < names.Count; i++)
+        {
+            Assert.Equal(MasterDataManager.Localize.GetItemName(list.Icons[i].ItemId), names[i].text);
+            // under its own icon: level with it across, below it down the row
+            var icon = list.Icons[i].transform.position;
+            var name = names[i].transform.position;
+            Assert.True(MathF.Abs(icon.X - name.X) < 2f && name.Y < icon.Y, "name " + i + " at " + name + ", its icon at " + icon);
+        }
+        // a page's cells as many as the seeds (a page at most), the row's rim round them
+        var row = (RectTransform)list.transform;
+        int cells = Math.Min(list.Icons.Count, UiDragItemList.MAX_PAGE_ITEM_NUM);
+        Assert.Equal(cells * UiDragItemList.NAMED_CELL_WIDTH + UiDragItemList.ROW_MARGIN, row.rect.width, 1);
+    }
+
+    [Fact]
     public void A_drag_that_starts_over_another_field_plants_nothing_until_the_tapped_one()
     {
         using var p = new PanelRig();

@@ -113,6 +113,9 @@ public sealed class NeighbourFarmTests
         // decorations of its level, and crops of its level growing
         var decorations = tiles.Where(t => t.facilityId == 0 && t.decoId != Farmhouse).ToList();
         Assert.NotEmpty(decorations);
+        // each where a visitor sees it, behind no building
+        foreach (var d in decorations)
+            Assert.False(FarmTiles.StandsBehind(tiles.Where(t => !ReferenceEquals(t, d)).ToList(), master.Deco, master.Deco(d.decoId), d.x, d.y), d.decoId + " at " + d.x + "," + d.y + " stands behind a building");
         Assert.All(decorations, t => Assert.True(master.Deco(t.decoId).unlockLv <= level));
         Assert.All(one.decoList.ownDecos, d => Assert.Equal(tiles.Count(t => t.decoId == d.Key), d.Value));
     }

@@ -90,9 +90,19 @@ public static class BlockTemplates
         var cover = root.AddComponent<Image>();
         cover.color = FarmChangeCover;
         var blocker = root.AddComponent<ChangeFarmBlocker>();
+        // the game's key art over the whole window, whatever its shape (the flat green shows only without it)
+        var art = UiFactory.CreateRect("KeyArt", root.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        art.raycastTarget = false;
+        art.ondraObject.AddComponent<UiCoverFit>().image = art;
+        art.ondraObject.SetActive(art.sprite != null);
         var layout = UiFactory.CreatePanel("TextLayout", root.transform, new Vector2(0, 60), new Vector2(640, 96), UiFactory.PanelColor, "panel_header");
-        var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 36);
+        var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 38);
         name.richText = false;
+        // light letters with a dark rim read on the orange plate
+        name.color = Color.white;
+        name.outlineWidth = 0.3f;
+        name.outlineColor = new Color(0.42f, 0.2f, 0.04f, 1f);
         blocker.farmNameText = name.ondraObject.AddComponent<UiText>();
         layout.ondraObject.SetActive(false);
         blocker.textLayout = layout.ondraObject;

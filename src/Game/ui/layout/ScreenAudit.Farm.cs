@@ -15,15 +15,17 @@ public static partial class ScreenAudit
     /// stretched holder; on a visit, the profile panel and its way home) lies over: a building or
     /// field, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
     /// farm commercial's video offer or the sign of a block the player can buy now. The player
-    /// cannot see it whole nor tap it there. A picture the screen's edge cuts as well is reported
-    /// apart (<see cref="Kind.FarmEdgeUnderHud"/>): where the farm opens nothing stands there, while a
-    /// view panned to one object brings the farm's far parts to the screen's edges, under the HUD's corners.
+    /// cannot see it whole nor tap it there. A building, field, walker or a block's sign (fixed to its
+    /// land) is reported as <see cref="Kind.FarmObjectUnderHud"/>, what floats over the farm for the
+    /// player to read (a balloon, the video offer) as <see cref="Kind.FarmUnderHud"/>, and a picture the screen's edge cuts as well as
+    /// <see cref="Kind.FarmEdgeUnderHud"/>: where the farm opens none of them stands there, while a
+    /// view panned to one object brings the farm's other parts to the HUD's corners and the edges.
     /// </summary>
     static void CheckFarmUnderHud(FrameRecord frame, List<Drawn> order, Rect screen, List<Finding> findings)
     {
         var hud = order.Where(d => d.alpha > 0.05f && !IsInFlight(d.graphic) && d.bounds.width < screen.width / 2 && d.bounds.height < screen.height / 2
                                    && (d.graphic.GetComponentInParent<MainUi>() != null || d.graphic.GetComponentInParent<UiFarmProfile>() != null)).ToList();
-        if (hud.Count == 0) return;
+        if (hud.Count == 0 || UnderVeil(order, hud.Max(d => d.last), screen)) return;
         foreach (var (owner, picture) in FarmPictures(frame, screen))
         {
             var rect = Intersect(picture.bounds, screen);
@@ -32,7 +34,9 @@ public static partial class ScreenAudit
             if (over == null) continue;
             // a picture the screen's edge cuts stands at the edge of the part of the farm looked at
             bool atEdge = !Inside(picture.bounds, screen);
-            findings.Add(new Finding(atEdge ? Kind.FarmEdgeUnderHud : Kind.FarmUnderHud, PathOf(owner),
+            // the farm's standing objects and walkers apart from what a player reads on it (balloons, signs, the offer)
+            bool standing = owner is DecoObject or Velmor.Main.Farm.Character or ExpansionArea;
+            findings.Add(new Finding(atEdge ? Kind.FarmEdgeUnderHud : standing ? Kind.FarmObjectUnderHud : Kind.FarmUnderHud, PathOf(owner),
                 Describe(rect) + (atEdge ? " (cut by the screen's edge)" : "") + " under " + PathOf(over.graphic) + " " + Describe(over.bounds)));
         }
     }
@@ -48,9 +52,10 @@ public static partial class ScreenAudit
     /// pictures of other farm objects standing in front of it: the player cannot see or tap it.
     /// Ground tiles under the objects, and walkers passing in front, do not count.
     /// </summary>
-    static void CheckFarmObjectsHidden(FrameRecord frame, Rect screen, List<Finding> findings)
+    static void CheckFarmObjectsHidden(FrameRecord frame, List<Drawn> order, Rect screen, List<Finding> findings)
     {
         var pictures = FarmPictures(frame, screen);
+        if (pictures.Count == 0 || UnderVeil(order, pictures.Values.Max(p => p.pieces.Max(x => x.order)), screen)) return;
         var objects = pictures.Where(p => p.Key is DecoObject deco && !OnGround(deco)).ToList();
         foreach (var (owner, picture) in objects)
         {
@@ -77,6 +82,10 @@ public static partial class ScreenAudit
                 findings.Add(new Finding(Kind.FarmObjectHidden, PathOf(owner), Describe(b) + ": " + (int)MathF.Round(100f * hidden / own) + "% of it behind " + PathOf(by)));
         }
     }
+
+    /// <summary>Whether a layer over the whole screen (a popup's veil, a curtain) is drawn after the command at <paramref name="after"/>: the farm is looked at through it, not at.</summary>
+    static bool UnderVeil(List<Drawn> order, int after, Rect screen) =>
+        order.Any(d => d.first > after && d.alpha >= 0.3f && Covers(d.bounds, screen));
 
     static bool OnGround(DecoObject deco)
     {
@@ -164,8 +173,8 @@ public static partial class ScreenAudit
         var video = c.GetComponentInParent<VideoIconObject>();
         if (video != null) return video;
         var block = c.GetComponentInParent<ExpansionArea>();
-        // the sign of a block the player can buy now; the farther blocks' signs are the landscape round the farm
-        if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) && block.CanExpansion() ? block : null;
+        // the sign of a block the player can buy now beside the farm; the farther blocks' signs are the land round it
+        if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) && FarmFraming.IsSignBesideFarm(block) ? block : null;
         var walker = c.GetComponentInParent<Velmor.Main.Farm.Character>();
         if (walker != null) return walker;
         return c.GetComponentInParent<DecoObject>();

@@ -180,7 +180,7 @@ public static partial class ScreenAudit
         ArrowFindings(frame, drawn, labels, screen, findings);
         ChosenTabFindings(order, findings);
         CheckFarmUnderHud(frame, order, screen, findings);
-        CheckFarmObjectsHidden(frame, screen, findings);
+        CheckFarmObjectsHidden(frame, order, screen, findings);
         LookFindings(frame, order, drawn, labels, screen, findings);
         return findings;
     }
