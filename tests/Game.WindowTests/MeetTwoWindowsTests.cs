@@ -35,7 +35,8 @@ public sealed class SecondPlayerFactAttribute : FactAttribute
 /// plays the second against the same address, with its own device folder. The two go step by step
 /// through small files in a folder they share (a name, written whole, says a step is done), and
 /// each keeps its window running while it waits. While the second stands on the first's farm, the
-/// first sees its follower in its social screen and, logged in again, the help on its train.
+/// first sees its follower in its social screen and, logged in again, the help on its train and
+/// the like in its inbox.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MeetTwoWindowsTests
@@ -185,6 +186,11 @@ public sealed class MeetTwoWindowsTests
             robot.WaitUntil(() => robot.Read(helped.trainContainerHelper) != null, "the helper under the container");
             Assert.Equal(SecondName.Replace(" ", ""), robot.Read(helped.trainContainerHelper.helperNameText));
             Shot(a, "meet2_first_train_helped");
+            robot.TapClose();
+            robot.WaitUntil(() => robot.Shown<MyStationPopup>() == null, "the station closed");
+
+            // the like, told in its inbox by the login's records
+            SeeTheLikeInTheInbox(a, server, SecondName, name => Shot(a, "meet2_" + name));
             Assert.Null(Gone());
 
             // the second goes home and ends; the first's window runs until it has
