@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Velmor.LocalServer;
 using Velmor.LocalServer.State;
+using Velmor.Master;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup.Social;
@@ -171,7 +172,7 @@ public sealed class MeetTwoWindowsTests
             robot.TapText(Text("popup_social_tab_follower"));
             var followers = Popups.GetPopup<SocialPopup>().followerProfileList;
             robot.WaitForText(SecondName, partial: true);
-            robot.WaitForText(Text("popup_social_count_followers", 1));
+            robot.WaitForText(Text(MasterDataManager.Localize.CountKey("popup_social_count_followers", 1), 1));
             var rows = followers.profileList.buttonList;
             Assert.Single(rows);
             Assert.Equal(SecondName.Replace(" ", ""), robot.Read(rows[0].nameText));

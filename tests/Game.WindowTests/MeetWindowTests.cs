@@ -213,7 +213,7 @@ public sealed class MeetWindowTests
                 robot.TapText(Text("popup_social_tab_follower"));
                 var followers = Popups.GetPopup<SocialPopup>().followerProfileList;
                 robot.WaitForText(SecondName, partial: true);
-                robot.WaitForText(Text("popup_social_count_followers", 1));
+                robot.WaitForText(Text(MasterDataManager.Localize.CountKey("popup_social_count_followers", 1), 1));
                 var rows = followers.profileList.buttonList;
                 Assert.Single(rows);
                 Assert.NotNull(robot.Find(rows[0]));
