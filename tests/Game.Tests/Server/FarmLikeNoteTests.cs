@@ -52,6 +52,9 @@ public sealed class FarmLikeNoteTests
         // a second like the same day is refused
         Assert.Equal(409, (await Like(liker, owner.UserId)).raw.Status);
 
+        // the owner's next login hands it over with the inbox
+        var (_, login) = await owner.Call<LoginApi, LoginApiResponse>(new LoginApi { appVersion = owner.AppVersion, deviceDetail = "test", lang = "JA", platform = owner.Platform, loginTime = owner.Now });
+        Assert.Equal("Martaさんがあなたの農場にいいね！しました", Assert.Single(login.gameData.inboxData.details, e => e.type == WorldSetup.FarmLikedEntryType).message);
         var note = Assert.Single(await LikeNotes(owner));
         Assert.Equal("Martaさんがあなたの農場にいいね！しました", note.message);
         Assert.Equal((0, 0), (note.presentType, note.presentCount));
