@@ -39,7 +39,7 @@ public sealed class MeetWindowTests
 
     /// <summary>
     /// The inbox opened at its drawn button: the like's message with the liker's name on a row of its
-    /// own (the list turned with the wheel when it is below the first rows), a message without a present (no count, its button to read it), which the tap on that
+    /// own (the top row: the newest delivery), a message without a present (no count, its button to read it), which the tap on that
     /// button puts away.
     /// </summary>
     internal static void SeeTheLikeInTheInbox(GameSession s, GameServer server, string liker, Action<string> shot)
@@ -50,15 +50,8 @@ public sealed class MeetWindowTests
         var message = server.World.farmLiked.In(LocalSaveDataService.lang.ToString()).Replace("{name}", liker, StringComparison.Ordinal);
         var list = Popups.GetPopup<InboxPopup>().inboxList;
         robot.WaitUntil(() => list.Inisialized, "the inbox's list");
-        // the rows as the login handed them over: turned down the list with the wheel until it shows
-        var seen = robot.FindText(message);
-        for (int turn = 0; turn < 16 && seen == null; turn++)
-        {
-            robot.Wheel(robot.WaitToSee(r => r.Find(list), "the inbox's list").Center, -1);
-            robot.Wait(0.2f);
-            seen = robot.FindText(message);
-        }
-        seen ??= robot.WaitForText(message);
+        // the newest delivery first: on the top row
+        var seen = robot.WaitForText(message);
         var row = seen.Object.GetComponentInParent<InboxScrollItem>();
         Assert.NotNull(row);
         Assert.Equal(Text("popup_inbox_title_message").Replace(" ", ""), robot.Read(row.titleText));

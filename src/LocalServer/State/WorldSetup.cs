@@ -140,6 +140,14 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         return entry;
     }
 
+    /// <summary>Orders a list newest delivery first; entries of one time keep their order.</summary>
+    public static void NewestFirst(List<Inbox> entries)
+    {
+        var ordered = entries.OrderByDescending(e => e?.deliveredAt ?? long.MinValue).ToList();
+        entries.Clear();
+        entries.AddRange(ordered);
+    }
+
     public static List<Inbox> InboxList(ApiCall call)
     {
         var game = call.Player.Game;
