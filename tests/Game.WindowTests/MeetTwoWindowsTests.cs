@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Velmor.LocalServer;
 using Velmor.LocalServer.State;
+using Velmor.Master;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup.Social;
@@ -35,7 +36,8 @@ public sealed class SecondPlayerFactAttribute : FactAttribute
 /// plays the second against the same address, with its own device folder. The two go step by step
 /// through small files in a folder they share (a name, written whole, says a step is done), and
 /// each keeps its window running while it waits. While the second stands on the first's farm, the
-/// first sees its follower in its social screen and, logged in again, the help on its train.
+/// first sees its follower in its social screen and, logged in again, the help on its train and
+/// the like in its inbox.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MeetTwoWindowsTests
@@ -170,7 +172,7 @@ public sealed class MeetTwoWindowsTests
             robot.TapText(Text("popup_social_tab_follower"));
             var followers = Popups.GetPopup<SocialPopup>().followerProfileList;
             robot.WaitForText(SecondName, partial: true);
-            robot.WaitForText(Text("popup_social_count_followers", 1));
+            robot.WaitForText(Text(MasterDataManager.Localize.CountKey("popup_social_count_followers", 1), 1));
             var rows = followers.profileList.buttonList;
             Assert.Single(rows);
             Assert.Equal(SecondName.Replace(" ", ""), robot.Read(rows[0].nameText));
@@ -185,6 +187,11 @@ public sealed class MeetTwoWindowsTests
             robot.WaitUntil(() => robot.Read(helped.trainContainerHelper) != null, "the helper under the container");
             Assert.Equal(SecondName.Replace(" ", ""), robot.Read(helped.trainContainerHelper.helperNameText));
             Shot(a, "meet2_first_train_helped");
+            robot.TapClose();
+            robot.WaitUntil(() => robot.Shown<MyStationPopup>() == null, "the station closed");
+
+            // the like, told in its inbox by the login's records
+            SeeTheLikeInTheInbox(a, server, SecondName, name => Shot(a, "meet2_" + name));
             Assert.Null(Gone());
 
             // the second goes home and ends; the first's window runs until it has

@@ -2,6 +2,7 @@ using Velmor.LocalServer;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Master;
+using Velmor.Popup.Inbox;
 using Velmor.Popup.Social;
 using Velmor.Popup.Station;
 using Velmor.Engine;
@@ -35,6 +36,35 @@ public sealed class MeetWindowTests
     internal static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
 
     internal static string Text(string key, params object[] args) => MasterDataManager.Localize.GetText(key, args);
+
+    /// <summary>
+    /// The inbox opened at its drawn button: the like's message with the liker's name on a row of its
+    /// own (the top row: the newest delivery), a message without a present (no count, its button to read it), which the tap on that
+    /// button puts away.
+    /// </summary>
+    internal static void SeeTheLikeInTheInbox(GameSession s, GameServer server, string liker, Action<string> shot)
+    {
+        var robot = s.Robot;
+        robot.TapWidget("InboxButton");
+        robot.WaitShown<InboxPopup>();
+        var message = server.World.farmLiked.In(LocalSaveDataService.lang.ToString()).Replace("{name}", liker, StringComparison.Ordinal);
+        var list = Popups.GetPopup<InboxPopup>().inboxList;
+        robot.WaitUntil(() => list.Inisialized, "the inbox's list");
+        // the newest delivery first: on the top row
+        var seen = robot.WaitForText(message);
+        var row = seen.Object.GetComponentInParent<InboxScrollItem>();
+        Assert.NotNull(row);
+        Assert.Equal(Text("popup_inbox_title_message").Replace(" ", ""), robot.Read(row.titleText));
+        Assert.Equal(Text("popup_inbox_button_read").Replace(" ", ""), robot.Read(row.takeButton));
+        Assert.Null(robot.Find(row.itemImage));
+        shot("first_inbox_liked");
+        robot.Tap(row.takeButton);
+        s.Settle();
+        robot.WaitUntil(() => !robot.Shows(message), "the like's message put away");
+        robot.WaitUntil(() => robot.Shown<InboxPopup>() != null, "the inbox still open, nothing to show for a message");
+        robot.TapClose();
+        robot.WaitUntil(() => robot.Shown<InboxPopup>() == null, "the inbox closed");
+    }
 
     /// <summary>
     /// A farmer of the given name with wheat in stock and a repaired station, as the server keeps it, brought in by
@@ -186,7 +216,7 @@ public sealed class MeetWindowTests
                 robot.TapText(Text("popup_social_tab_follower"));
                 var followers = Popups.GetPopup<SocialPopup>().followerProfileList;
                 robot.WaitForText(SecondName, partial: true);
-                robot.WaitForText(Text("popup_social_count_followers", 1));
+                robot.WaitForText(Text(MasterDataManager.Localize.CountKey("popup_social_count_followers", 1), 1));
                 var rows = followers.profileList.buttonList;
                 Assert.Single(rows);
                 Assert.NotNull(robot.Find(rows[0]));
@@ -211,6 +241,11 @@ public sealed class MeetWindowTests
                     $"the helper's name ({name.x}..{name.xMax}) runs into the frame of its car ({left}..{right})");
                 Assert.True(name.height < 28, "the helper's name is wrapped onto a second line");
                 Shot(a, "meet_first_train_helped");
+                robot.TapClose();
+                robot.WaitUntil(() => robot.Shown<MyStationPopup>() == null, "the station closed");
+
+                // the like, told in its inbox
+                SeeTheLikeInTheInbox(a, server, SecondName, name => Shot(a, "meet_" + name));
             }
         }
         finally

@@ -269,7 +269,8 @@ public static class InboxService
         var localize = MasterDataManager.Localize;
         errorText = errorKey == null ? null : localize.GetText("popup_inbox_warning_format", localize.GetText(errorKey));
         warningDict = warnings;
-        plan.isGet = successList.Any(e => e.presentType != (int)PresentType.BOX);
+        // a message without a present is put away with nothing to show
+        plan.isGet = successList.Any(e => e.presentType != (int)PresentType.BOX && e.presentCount > 0);
         return plan;
     }
 

@@ -190,7 +190,9 @@ internal sealed class GameApi
         call.LoginAt = call.Now;
         WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
-        // the inbox the login hands over reads in the language of this login
+        // the inbox the login hands over reads in the language of this login, newest delivery first
+        // (the client shows it as handed over, as the inbox pages come)
+        WorldSetup.NewestFirst(WorldSetup.InboxList(call));
         WorldSetup.InLang(call, WorldSetup.InboxList(call));
         WorldSetup.InLang(call, WorldSetup.HistoryList(call));
         ProgressRoutes.FillOpenSlots(call);

@@ -30,8 +30,11 @@ internal sealed class InboxRoutes : IRouteModule
         return list.OrderByDescending(e => e.deliveredAt).Skip(offset).Take(count).ToList();
     }
 
-    static InboxShowApiResponse Show(ApiCall call, InboxShowApi req) =>
-        new() { inboxData = new InboxData { details = WorldSetup.InLang(call, Page(WorldSetup.InboxList(call), req.count, req.offset)) } };
+    static InboxShowApiResponse Show(ApiCall call, InboxShowApi req)
+    {
+        SocialRoutes.DeliverLikeNotes(call);
+        return new() { inboxData = new InboxData { details = WorldSetup.InLang(call, Page(WorldSetup.InboxList(call), req.count, req.offset)) } };
+    }
 
     static InboxHistoryApiResponse History(ApiCall call, InboxHistoryApi req) =>
         new() { inboxHistoryData = new InboxHistoryData { histories = WorldSetup.InLang(call, Page(WorldSetup.HistoryList(call), req.count, req.offset)) } };

@@ -222,6 +222,28 @@ internal sealed class SocialRoutes : IRouteModule
         one.followingUserData = new FollowingUserData { helpRequested = FollowedAskForHelp(call) };
     }
 
+    /// <summary>
+    /// The likes the player's farm received and has not been told of become inbox messages
+    /// ("NAME liked your farm!" in every language the server writes), in the player's own
+    /// request: the liker only leaves a note, the owner's records are written by the owner's
+    /// requests alone. A world without the message's texts keeps the notes for later.
+    /// </summary>
+    public static void DeliverLikeNotes(ApiCall call)
+    {
+        var texts = call.Server.World.farmLiked;
+        if (texts == null) return;
+        WorldSetup.EnsureTables(call);
+        var notes = new List<(int liker, long day, string name)>();
+        call.Player.Work.Query("SELECT liker_id, day, liker_name FROM like_notes WHERE owner_id = $o AND delivered = 0 ORDER BY day, liker_id",
+            r => notes.Add((r.GetInt32(0), r.GetInt64(1), r.GetString(2))), ("$o", call.UserId));
+        foreach (var (liker, day, name) in notes)
+        {
+            WorldSetup.Deliver(call, WorldSetup.FarmLikedEntryType, 0, 0, 0, lang => texts.In(lang).Replace("{name}", name, StringComparison.Ordinal));
+            call.Player.Work.Execute("UPDATE like_notes SET delivered = 1 WHERE owner_id = $o AND liker_id = $l AND day = $d",
+                ("$o", call.UserId), ("$l", liker), ("$d", day));
+        }
+    }
+
     static FarmLikeApiResponse Like(ApiCall call, FarmLikeApi req)
     {
         call.CheckTime(req.likedAt, "the like time");
@@ -233,6 +255,9 @@ internal sealed class SocialRoutes : IRouteModule
         using (var cmd = call.Player.Work.Command("INSERT INTO farm_likes(user_id, liked_user_id, liked_at) VALUES($u, $l, $t)",
                    ("$u", call.UserId), ("$l", req.likedUserId), ("$t", call.Now)))
             cmd.ExecuteNonQuery();
+        // the owner's note: one per liker and day, whatever retries or repeats reach this far
+        call.Player.Work.Execute("INSERT OR IGNORE INTO like_notes(owner_id, liker_id, day, liker_name, delivered) VALUES($o, $u, $d, $n, 0)",
+            ("$o", req.likedUserId), ("$u", call.UserId), ("$d", DayStart(call.Now)), ("$n", Records.Core(call.Player.One).name ?? ""));
         var likes = new FarmLikeData { userIds = LikedToday(call) };
         call.Player.One.farmLikeData = likes;
         return new FarmLikeApiResponse { farmLikeData = likes };

@@ -194,6 +194,8 @@ public sealed class WorldEvents
     }
 
     public List<Welcome> welcome { get; set; } = new();
+    /// <summary>The message a farm's owner gets when another player likes the farm; "{name}" stands for the liker's name.</summary>
+    public Texts farmLiked { get; set; }
     public List<LoginBonusCampaign> loginBonuses { get; set; } = new();
     public RequestEventDef requestEvent { get; set; }
     public VisitorEventDef visitorEvent { get; set; }

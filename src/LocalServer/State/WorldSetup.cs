@@ -16,6 +16,7 @@ internal static class WorldSetup
 {
     public const int WelcomeEntryType = 1;
     public const int LoginBonusEntryType = 2;
+    public const int FarmLikedEntryType = 3;
     public const int RequestOrderCount = 5;
 
     /// <summary>The feature tables; "IF NOT EXISTS", so any request may make sure of them.</summary>
@@ -27,6 +28,7 @@ CREATE TABLE IF NOT EXISTS inbox_ids(user_id INTEGER PRIMARY KEY, next_id INTEGE
 CREATE TABLE IF NOT EXISTS follows(user_id INTEGER NOT NULL, follow_user_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, follow_user_id));
 CREATE INDEX IF NOT EXISTS follows_by_target ON follows(follow_user_id);
 CREATE TABLE IF NOT EXISTS farm_likes(user_id INTEGER NOT NULL, liked_user_id INTEGER NOT NULL, liked_at INTEGER NOT NULL, PRIMARY KEY(user_id, liked_user_id, liked_at));
+CREATE TABLE IF NOT EXISTS like_notes(owner_id INTEGER NOT NULL, liker_id INTEGER NOT NULL, day INTEGER NOT NULL, liker_name TEXT NOT NULL, delivered INTEGER NOT NULL, PRIMARY KEY(owner_id, liker_id, day));
 CREATE TABLE IF NOT EXISTS farm_visits(user_id INTEGER NOT NULL, visitor_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, visitor_id));
 CREATE TABLE IF NOT EXISTS player_langs(user_id INTEGER PRIMARY KEY, lang TEXT NOT NULL);
 CREATE TABLE IF NOT EXISTS inbox_texts(user_id INTEGER NOT NULL, inbox_id INTEGER NOT NULL, lang TEXT NOT NULL, message TEXT NOT NULL, PRIMARY KEY(user_id, inbox_id, lang));
@@ -138,6 +140,14 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         return entry;
     }
 
+    /// <summary>Orders a list newest delivery first; entries of one time keep their order.</summary>
+    public static void NewestFirst(List<Inbox> entries)
+    {
+        var ordered = entries.OrderByDescending(e => e?.deliveredAt ?? long.MinValue).ToList();
+        entries.Clear();
+        entries.AddRange(ordered);
+    }
+
     public static List<Inbox> InboxList(ApiCall call)
     {
         var game = call.Player.Game;
@@ -164,6 +174,7 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         RefreshVisitorEvent(call, world);
         RefreshDecoBonus(call, world);
         SocialRoutes.RefreshSocialRecords(call);
+        SocialRoutes.DeliverLikeNotes(call);
     }
 
     static void RefreshLoginBonuses(ApiCall call, WorldEvents world)

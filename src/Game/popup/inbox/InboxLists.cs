@@ -34,8 +34,12 @@ public static class InboxRowText
 {
     public static string CountText(Inbox entry) => " " + UiItemCount.Times(entry.presentCount);
 
-    public static string Title(Inbox entry) =>
-        MasterDataManager.Localize.GetPresentName((PresentType)entry.presentType, entry.presentCode) + CountText(entry);
+    /// <summary>Whether the entry brings a present; a message alone (a like of the farm) brings none and is only read.</summary>
+    public static bool HasPresent(Inbox entry) => entry.presentCount > 0 && Enum.IsDefined(typeof(PresentType), entry.presentType);
+
+    public static string Title(Inbox entry) => HasPresent(entry)
+        ? MasterDataManager.Localize.GetPresentName((PresentType)entry.presentType, entry.presentCode) + CountText(entry)
+        : MasterDataManager.Localize.GetText("popup_inbox_title_message");
 
     public static string Date(long time) => DateTimeUtil.ToLocalDateTimeString(time, "yyyy/MM/dd");
 
@@ -44,6 +48,15 @@ public static class InboxRowText
     {
         if (width <= 0 || height <= 0) return Vector3.One;
         return width > height ? new Vector3(1, height / width, 1) : new Vector3(width / height, 1, 1);
+    }
+
+    /// <summary>The entry's present in the row's icon frame; a message without a present has no icon (the frame hidden).</summary>
+    public static void SetSprite(Image image, Inbox entry)
+    {
+        var frame = image.transform.parent;
+        bool present = HasPresent(entry);
+        if (frame) frame.ondraObject.SetActive(present);
+        if (present) SetSprite(image, (PresentType)entry.presentType, entry.presentCode);
     }
 
     public static void SetSprite(Image image, PresentType type, int code)
@@ -60,7 +73,7 @@ public static class InboxRowText
     public static void SetTexts(Inbox entry, long time, UiText title, UiText message, UiText count, UiText date)
     {
         title.SetText(Title(entry));
-        count.SetText(CountText(entry));
+        count.SetText(HasPresent(entry) ? CountText(entry) : "");
         message.SetText(entry.message ?? "");
         date.SetText(Date(time));
     }
@@ -85,12 +98,15 @@ public class InboxScrollItem : ScrollContentObj
         if (contentData is not InboxScrollItemData data || data.inboxData == null) return;
         SetText(data.inboxData);
         SetItemSprite(data.inboxData);
+        // a message is read and put away; a present is taken
+        if (takeButton && takeButton.GetComponentInChildren<UiText>() is { } label)
+            label.SetTextFromKey(InboxRowText.HasPresent(data.inboxData) ? "popup_inbox_button_receive" : "popup_inbox_button_read");
     }
 
     public void SetText(Inbox inboxData) =>
         InboxRowText.SetTexts(inboxData, inboxData.deliveredAt, titleText, messageText, countText, dateText);
 
-    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
+    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, inboxData);
 
     public void OnButtonReceive()
     {
@@ -116,7 +132,7 @@ public class ReceivedScrollItem : ScrollContentObj
     public void SetText(Inbox inboxData) =>
         InboxRowText.SetTexts(inboxData, inboxData.receivedAt, titleText, messageText, countText, dateText);
 
-    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
+    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, inboxData);
 }
 
 /// <summary>The inbox entries.</summary>
