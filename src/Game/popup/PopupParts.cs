@@ -29,6 +29,8 @@ public static class PopupParts
         count.text = label.ondraObject.AddComponent<UiText>();
         count.itemImage = icon;
         count.textType = type;
+        // a count on a button face is outlined as the button's caption is
+        if (parent.GetComponentInParent<Button>() is { targetGraphic: Image face }) UiFactory.OutlineOnFace(label, face);
         return count;
     }
 
@@ -142,6 +144,8 @@ public static class PopupParts
         count.itemImage = picture;
         count.textType = type;
         count.changeColorWhenNotEnough = notEnoughColour;
+        // a count on a button face is outlined as the button's caption is
+        if (parent.GetComponentInParent<Button>() is { targetGraphic: Image face }) UiFactory.OutlineOnFace(label.text, face);
         return count;
     }
 

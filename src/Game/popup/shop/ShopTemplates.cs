@@ -79,7 +79,9 @@ public static class ShopTemplates
         mark.raycastTarget = false;
         // the badge sits on its tab's corner
         mark.ondraObject.AddComponent<Overhang>();
-        UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!").color = Color.white;
+        var bang = UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!");
+        bang.color = Color.white;
+        UiFactory.OutlineOnFace(bang, mark);
         mark.ondraObject.AddComponent<LimitedTabNewArrival>().isLootBox = isLootBox;
     }
 
@@ -184,7 +186,9 @@ public static class ShopTemplates
         // the badge takes the card's top edge; the name and the picture stand below it
         var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 112), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
+        var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>();
+        onceText.color = Color.white;
+        UiFactory.OutlineOnFace(onceText, once);
         var name = (RectTransform)b.nameText.transform;
         name.anchoredPosition = new Vector2(0, 80);
         name.sizeDelta = new Vector2(188, 36);
