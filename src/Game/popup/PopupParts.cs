@@ -61,7 +61,7 @@ public static class PopupParts
     public static readonly Color OrangeColor = new(0.95f, 0.6f, 0.2f, 1f);
 
     /// <summary>Event points and other orange figures written on a light panel: a deeper orange that reads on cream and white.</summary>
-    public static readonly Color PointColor = new(0.7f, 0.3f, 0f, 1f);
+    public static readonly Color PointColor = new(0.64f, 0.27f, 0f, 1f);
 
     /// <summary>Bonus and discount figures on a light panel: a deep red that reads on cream.</summary>
     public static readonly Color BonusColor = new(0.72f, 0.16f, 0.05f, 1f);

@@ -166,7 +166,7 @@ public static class DecoTemplates
             part.anchoredPosition += new Vector2(0, lift);
         tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -75), new Vector2(136, 22), 17);
         // a deeper brown than the panels' text: the name reads on a grey card too
-        tile.nameText.color = new Color(0.2f, 0.13f, 0.07f, 1f);
+        tile.nameText.color = UiFactory.DeepTextColor;
         tile.nameText.shrinkToFit = true;
         var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
         mark.raycastTarget = false;

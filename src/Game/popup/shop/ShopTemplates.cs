@@ -171,7 +171,7 @@ public static class ShopTemplates
         bought.ondraObject.SetActive(false);
         b.boughtText = bought.ondraObject;
         b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -90), new Vector2(188, 40), 20);
-        b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
+        b.unlockLvText.GetComponent<Label>().color = UiFactory.TextColor;
         b.unlockLvText.ondraObject.SetActive(false);
         // the detail button beside the picture, under the name (which takes the card's whole width)
         b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 48), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
