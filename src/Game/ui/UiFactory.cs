@@ -262,7 +262,7 @@ public static class UiFactory
         "button_blue" => new Color(0.06f, 0.27f, 0.52f, 1f),
         "button_orange" => new Color(0.5f, 0.24f, 0.02f, 1f),
         "button_grey" => new Color(0.3f, 0.3f, 0.3f, 1f),
-        "button_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
+        "button_red" or "badge_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
         _ => new Color(face.r * 0.4f, face.g * 0.4f, face.b * 0.4f, 1f),
     };
 
