@@ -75,7 +75,8 @@ public static partial class Constants
 public static partial class Constants
 {
     /// <summary>Text colour of amounts the player lacks.</summary>
-    public static readonly Color NOT_ENOUGH_COLOR = new(0.9490196f, 0.372549f, 0.3058824f, 1f);
+    // a deep red that reads on the cream panels
+    public static readonly Color NOT_ENOUGH_COLOR = new(0.78f, 0.12f, 0.08f, 1f);
 
     /// <summary>Numbers raised by a bonus and visitor-event point texts.</summary>
     public static readonly Color BONUS_CAMPAIGN_COLOR = new(0f, 0.4823364f, 0.8396226f, 1f);

@@ -29,6 +29,8 @@ public static class PopupParts
         count.text = label.ondraObject.AddComponent<UiText>();
         count.itemImage = icon;
         count.textType = type;
+        // a count on a button face is outlined as the button's caption is
+        if (parent.GetComponentInParent<Button>() is { targetGraphic: Image face }) UiFactory.OutlineOnFace(label, face);
         return count;
     }
 
@@ -59,7 +61,7 @@ public static class PopupParts
     public static readonly Color OrangeColor = new(0.95f, 0.6f, 0.2f, 1f);
 
     /// <summary>Event points and other orange figures written on a light panel: a deeper orange that reads on cream and white.</summary>
-    public static readonly Color PointColor = new(0.7f, 0.3f, 0f, 1f);
+    public static readonly Color PointColor = new(0.64f, 0.27f, 0f, 1f);
 
     /// <summary>Bonus and discount figures on a light panel: a deep red that reads on cream.</summary>
     public static readonly Color BonusColor = new(0.72f, 0.16f, 0.05f, 1f);
@@ -144,6 +146,8 @@ public static class PopupParts
         count.itemImage = picture;
         count.textType = type;
         count.changeColorWhenNotEnough = notEnoughColour;
+        // a count on a button face is outlined as the button's caption is
+        if (parent.GetComponentInParent<Button>() is { targetGraphic: Image face }) UiFactory.OutlineOnFace(label.text, face);
         return count;
     }
 

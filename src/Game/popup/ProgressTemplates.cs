@@ -99,7 +99,9 @@ public static class ProgressTemplates
         level.levelPrev = UiFactory.CreateLabel("LevelPrev", levelPage, new Vector2(-120, 110), new Vector2(160, 100), 72);
         UiFactory.CreateLabel("Arrow", levelPage, new Vector2(0, 110), new Vector2(80, 100), 60, "→");
         level.levelNext = UiFactory.CreateLabel("LevelNext", levelPage, new Vector2(120, 110), new Vector2(160, 100), 72);
-        level.levelNext.ondraObject.AddComponent<UiTextOutline>();
+        // the next level in the gold the popup gives it, outlined in brown to read on the cream page
+        level.levelNext.outlineWidth = 0.36f;
+        level.levelNext.outlineColor = UiFactory.TextColor;
         PopupTemplates.Text("Gifts", levelPage, new Vector2(0, 30), new Vector2(500, 44), 26, "popup_levelup_gifts");
         // the rewards in rows of three inside the page, however many the level gives (up to six)
         var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -80), new Vector2(540, 140));

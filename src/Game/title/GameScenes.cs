@@ -214,7 +214,7 @@ public static class GameScenes
             var label = GetComponent<Label>();
             var c = label.color;
             // a gentle pulse that never fades the words out of sight
-            c.a = 0.85f + 0.15f * MathF.Cos(Time.time * 3f);
+            c.a = 0.9f + 0.1f * MathF.Cos(Time.time * 3f);
             label.color = c;
         }
     }

@@ -53,7 +53,10 @@ public static class UiFactory
     public static readonly Color TextColor = new(0.33f, 0.22f, 0.12f, 1f);
 
     /// <summary>An empty field's hint ("------", "000-000"): lighter than a typed text, still readable on the field.</summary>
-    public static readonly Color HintColor = new(0.45f, 0.4f, 0.35f, 1f);
+    public static readonly Color HintColor = new(0.38f, 0.33f, 0.28f, 1f);
+
+    /// <summary>A deeper brown for words on a mid-tone ground (a grey card, the orange plate).</summary>
+    public static readonly Color DeepTextColor = new(0.2f, 0.13f, 0.07f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>
@@ -259,7 +262,7 @@ public static class UiFactory
         "button_blue" => new Color(0.06f, 0.27f, 0.52f, 1f),
         "button_orange" => new Color(0.5f, 0.24f, 0.02f, 1f),
         "button_grey" => new Color(0.3f, 0.3f, 0.3f, 1f),
-        "button_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
+        "button_red" or "badge_red" => new Color(0.5f, 0.08f, 0.08f, 1f),
         _ => new Color(face.r * 0.4f, face.g * 0.4f, face.b * 0.4f, 1f),
     };
 

@@ -152,7 +152,7 @@ public class CommonUtilTests
     [Fact]
     public void NotEnoughColorText_UsesTheLackingAmountColour()
     {
-        Assert.Equal("<color=#F25F4EFF>5</color>", CommonUtil.CreateNotEnoughColorText("5"));
+        Assert.Equal("<color=#C71F14FF>5</color>", CommonUtil.CreateNotEnoughColorText("5"));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class ShopDetailsTests : IDisposable
         var texts = keys.Select(k => Text(k, "<" + k + ">")).ToList();
         texts.Add(Text("box_detail_recipe_amount_value", "{0} pcs"));
         texts.Add(Text("box_detail_recipe_total_value", "total {0}"));
+        texts.Add(Text("common_number", "×{0}"));
         foreach (var r in new[] { 1, 2, 3, 4 }) texts.Add(Text("rarity_" + r, "R" + r));
         foreach (var id in new[] { 1, 2, 3, 4 }) texts.Add(Text("recipe_name_" + id, "plan" + id));
         foreach (var id in new[] { 11, 12, 13, 14 }) texts.Add(Text("costume_" + id, "suit" + id));
@@ -80,7 +81,7 @@ public sealed class ShopDetailsTests : IDisposable
     public void ARecipeLootBoxShowsEachShareOfTheWeights()
     {
         Assert.Equal(
-            "▼<recipe_lootbox_detail_available_label>\n　・plan1 x2 : 25.0 %\n　・[SR] plan3 x1 : 75.0 %\n\n<recipe_lootbox_detail_side_note>",
+            "▼<recipe_lootbox_detail_available_label>\n　・plan1 ×2 : 25.0 %\n　・[SR] plan3 ×1 : 75.0 %\n\n<recipe_lootbox_detail_side_note>",
             ShopDetailsService.GetRecipeLootboxText(new[] { Draw(1, 1, amount: 2), Draw(3, 3) }));
     }
 

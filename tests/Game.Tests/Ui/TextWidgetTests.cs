@@ -97,7 +97,7 @@ public sealed class TextWidgetTests : EnglishMasterTests
         count.gauge = GaugeOfWidth(200).gauge;
         count.SetCountTotal(3, 5);
         Assert.Equal(CommonUtil.CreateNotEnoughColorText("3") + "/5", Shown(count));
-        Assert.Equal("<color=#F25F4EFF>3</color>/5", Shown(count));
+        Assert.Equal("<color=#C71F14FF>3</color>/5", Shown(count));
         Assert.Equal(0.6f, count.gauge.value, 4);
 
         count.SetCountTotal(5, 0);
@@ -106,7 +106,7 @@ public sealed class TextWidgetTests : EnglishMasterTests
 
         count.SetTotal(4);
         count.SetCount(2.9f);                                      // truncated, and short
-        Assert.Equal("<color=#F25F4EFF>2</color>/4", Shown(count));
+        Assert.Equal("<color=#C71F14FF>2</color>/4", Shown(count));
         count.changeColorWhenNotEnough = false;
         count.SetCount(1f);
         Assert.Equal("1/4", Shown(count));

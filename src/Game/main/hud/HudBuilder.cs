@@ -165,6 +165,9 @@ public static partial class MainSceneBuilder
         // the XP caption and number sit in the gauge's bar
         var xpLabel = UiFactory.CreateLabel("XpLabel", bar.transform, new Vector2(-64, 0), new Vector2(50, 26), 18, "XP");
         xpLabel.color = HudText;
+        // the word lies over the bar's green fill as the player gains: outlined dark to read on it
+        xpLabel.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        xpLabel.outlineColor = UiFactory.FrameColor;
         button.xpLabel = xpLabel.ondraObject;
         button.xpNumText = UiFactory.CreateLabel("XpNum", bar.transform, new Vector2(16, 0), new Vector2(120, 26), 20);
         button.xpNumText.color = Color.white;

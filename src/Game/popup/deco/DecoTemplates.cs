@@ -164,7 +164,8 @@ public static class DecoTemplates
                      (tile.face.recipeImage.rectTransform, -36), ((RectTransform)tile.face.recipeCountTotal.transform, -28), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -44) })
             part.anchoredPosition = new Vector2(part.anchoredPosition.X, y);
         tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -63), new Vector2(136, 22), 17);
-        tile.nameText.color = UiFactory.TextColor;
+        // a deeper brown than the panels' text: the name reads on a grey card too
+        tile.nameText.color = UiFactory.DeepTextColor;
         tile.nameText.shrinkToFit = true;
         var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
         mark.raycastTarget = false;

@@ -201,6 +201,7 @@ public static class EventRewardTemplates
         parts.stamp.raycastTarget = false;
         var stampText = UiFactory.CreateStretchedLabel("Text", parts.stamp.transform, 26);
         stampText.color = Color.white;
+        UiFactory.OutlineOnFace(stampText, parts.stamp);
         stampText.ondraObject.AddComponent<UiText>().localizeKey = "popup_event_reward_stamp";
         parts.stamp.ondraObject.SetActive(false);
         return row;

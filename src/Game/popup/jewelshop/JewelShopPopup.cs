@@ -436,6 +436,7 @@ public static class JewelShopTemplates
         cost.raycastTarget = false;
         b.costBack = cost;
         b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(150, 40), 26, Color.white);
+        UiFactory.OutlineOnFace(b.costText, cost);
         b.pendingOverlay = Overlay(root.transform, new Vector2(200, 240), "jewel_shop_pending", out _);
     }
 
@@ -463,9 +464,12 @@ public static class JewelShopTemplates
         cost.raycastTarget = false;
         b.costBack = cost;
         b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(170, 50), 28, Color.white);
+        UiFactory.OutlineOnFace(b.costText, cost);
         var once = UiFactory.CreatePanel("Onetime", root.transform, new Vector2(410, 52), new Vector2(160, 36), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(150, 32), 22, "jewel_shop_onetime").GetComponent<Label>().color = Color.white;
+        var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(150, 32), 22, "jewel_shop_onetime").GetComponent<Label>();
+        onceText.color = Color.white;
+        UiFactory.OutlineOnFace(onceText, once);
         once.ondraObject.SetActive(false);
         b.onetimeImage = once.ondraObject;
         // "Bought" in the price's place, the price plate gone

@@ -42,7 +42,7 @@ public static class DecoBonusTemplates
         info.raycastTarget = false;
         Label(info.transform, "TotalLabel", new Vector2(-250, 0), "deco_bonus_total_label");
         popup.bonusText = PopupParts.Text("Total", info.transform, new Vector2(-90, 0), new Vector2(120, 56), 36);
-        popup.bonusText.GetComponent<Label>().color = UiFactory.TextColor;   // dark on the orange info plate
+        popup.bonusText.GetComponent<Label>().color = UiFactory.DeepTextColor;   // dark on the orange info plate
         Label(info.transform, "TimeLabel", new Vector2(110, 0), "deco_bonus_time_left");
         var clock = UiFactory.CreatePanel("Clock", info.transform, new Vector2(200, 0), new Vector2(30, 30), UiFactory.FrameColor, "icon_clock");
         clock.raycastTarget = false;

@@ -113,7 +113,7 @@ public class SelectNicknameListItem : ScrollContentObj, IPickerRow
     public Image newIcon, checkIcon, selectedFrame;
     public UiButton nicknameButton;
     public Sprite onImage, offImage;
-    public Color onTextColor = UiFactory.TextColor, offTextColor = new(0.55f, 0.5f, 0.45f, 1f);
+    public Color onTextColor = UiFactory.TextColor, offTextColor = new(0.28f, 0.25f, 0.22f, 1f);
     public SelectNicknameListItemData nicknameContent;
 
     protected override void Awake()

@@ -80,7 +80,9 @@ public static class ShopTemplates
         mark.raycastTarget = false;
         // the badge sits on its tab's corner
         mark.ondraObject.AddComponent<Overhang>();
-        UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!").color = Color.white;
+        var bang = UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!");
+        bang.color = Color.white;
+        UiFactory.OutlineOnFace(bang, mark);
         mark.ondraObject.AddComponent<LimitedTabNewArrival>().isLootBox = isLootBox;
     }
 
@@ -170,7 +172,7 @@ public static class ShopTemplates
         bought.ondraObject.SetActive(false);
         b.boughtText = bought.ondraObject;
         b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -140), new Vector2(180, 40), 20);
-        b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
+        b.unlockLvText.GetComponent<Label>().color = UiFactory.TextColor;
         b.unlockLvText.ondraObject.SetActive(false);
         // the detail button beside the picture, under the name (which takes the card's whole width)
         b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(72, 66), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
@@ -185,7 +187,9 @@ public static class ShopTemplates
         // the badge takes the card's top edge; the name and the picture stand below it
         var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 164), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
+        var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>();
+        onceText.color = Color.white;
+        UiFactory.OutlineOnFace(onceText, once);
         var name = (RectTransform)b.nameText.transform;
         name.anchoredPosition = new Vector2(0, 126);
         name.sizeDelta = new Vector2(180, 40);

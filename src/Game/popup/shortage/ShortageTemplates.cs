@@ -82,6 +82,7 @@ public static class ShortageTemplates
         jewel.ondraObject.name = "JewelIcon";
         jewel.sprite = ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + "jewel");
         price.color = Color.white;
+        UiFactory.OutlineOnFace(price, (Image)popup.button.targetGraphic);
         var count = price.ondraObject.AddComponent<UiItemCount>();
         count.text = price.ondraObject.AddComponent<UiText>();
         count.itemImage = jewel;

@@ -141,9 +141,11 @@ public static class StationTemplates
         unlock.button = PopupParts.Button("UnlockButton", unlockRect, new Vector2(40, 0), new Vector2(280, 100), "button_green", null, UiFactory.ButtonColor);
         var caption = PopupParts.Text("Caption", unlock.button.transform, new Vector2(0, 22), new Vector2(260, 40), 26, "station_unlock_button");
         caption.text.color = Color.white;
+        UiFactory.OutlineOnFace(caption.text, (Image)unlock.button.targetGraphic);
         PopupParts.Picture("Coin", unlock.button.transform, new Vector2(-60, -22), new Vector2(36, 36), PopupParts.PackagedSprite("coin"));
         var cost = PopupParts.Text("Cost", unlock.button.transform, new Vector2(28, -22), new Vector2(120, 40), 28, null, TextAlignment.Left);
         cost.text.color = Color.white;
+        UiFactory.OutlineOnFace(cost.text, (Image)unlock.button.targetGraphic);
         unlock.costText = cost.ondraObject.AddComponent<UiTextNumber>();
         pairs.Add(Pair(TrainStatus.LOCKED, unlock));
 
@@ -249,6 +251,9 @@ public static class StationTemplates
 
         var icon = PopupParts.Picture("ItemIcon", face.transform, new Vector2(0, 12), new Vector2(60, 60), null);
         var count = PopupParts.ItemCount("ItemCount", face.transform, new Vector2(0, -30), new Vector2(96, 32), 24, UiItemCount.TextType.SHOW_TOTAL, icon);
+        // the count stands out of the grey car in a light outline, in red while short
+        count.text.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        count.text.text.outlineColor = Color.white;
         count.text.text.alignment = TextAlignment.Center;
         container.itemCount = count;
         // the picture belongs to the count: hidden with it

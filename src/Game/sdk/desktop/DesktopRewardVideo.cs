@@ -169,6 +169,7 @@ public sealed class DesktopAdOverlay : OndraBehaviour
         badge.raycastTarget = false;
         overlay.count = UiFactory.CreateLabel("Countdown", badge.transform, Vector2.Zero, new Vector2(72, 60), 40f, "");
         overlay.count.color = Color.white;
+        UiFactory.OutlineOnFace(overlay.count, badge);
         // how far the video has run, along the window's foot
         var track = UiFactory.CreatePanel("Track", canvas.transform, new Vector2(0, -330), new Vector2(600, 14), new Color(0f, 0f, 0f, 0.45f), "gauge_bg");
         UiFactory.Pin(track.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);

@@ -58,7 +58,10 @@ public static partial class ScreenAudit
         foreach (var (label, t) in texts)
         {
             if (t.colour.a < 0.5f || IsInFlight(label) || !Overlaps(t.box, screen)) continue;
-            if (string.IsNullOrWhiteSpace(RichText.Strip(label.text ?? "", label.richText))) continue;
+            var words = RichText.Strip(label.text ?? "", label.richText);
+            // a shape drawn with a glyph (a balloon's "▲" pointer) is a picture, not a text to read;
+            // the developer's menu is no player's screen
+            if (string.IsNullOrWhiteSpace(words) || words.Trim().All(ch => ch is >= '\u25A0' and <= '\u25FF') || IsDeveloperTool(label)) continue;
             // a veil or a picture drawn over the line after it: the text is covered or dimmed on purpose
             if (later.Any(l => l.at > t.last && !l.g.transform.IsChildOf(label.transform) && Area(Intersect(l.b, t.box)) > 0.3f * Area(t.box))) continue;
             var ground = GroundAround(t.box, pixels, width, height, sx, sy, t.colour);
