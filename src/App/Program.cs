@@ -8,8 +8,9 @@ namespace Velmor.App;
 /// starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
 /// <c>--frame-log FILE</c> writes the start-up moments and, once a second, the frame times and
-/// allocations to FILE (see the README). Exit codes: 0 done, 2 the window did not open, 3 no local
-/// server could be had (the reason on the standard error), 64 a wrong argument, 69 no display.
+/// allocations to FILE (see the README). Exit codes: 0 done, 1 an exception in the frame loop, 2 the
+/// window did not open, 3 no local server could be had (the reason on the standard error) or, with
+/// --screenshot, no picture was written, 64 a wrong argument, 69 no display.
 /// </summary>
 public static class Program
 {

@@ -101,7 +101,9 @@ internal sealed class RaylibDrawContext : DrawContext
         {
             shownFrame = -1;
             ShownPixels = (long)ww * wh;
-            Raylib.EndDrawing();
+            // the frame is swapped whatever the window's way: by that way where it is the swap, else by a swap way of its own
+            copies.Clear();
+            (way as SwapWay ?? swapping).Show(copies, ww, wh);
             return;
         }
         Rlgl.DrawRenderBatchActive();
@@ -134,6 +136,8 @@ internal sealed class RaylibDrawContext : DrawContext
     readonly List<(int x, int y, int w, int h)> copies = new();
     // the way this window's frames go to the screen: chosen at its first frame, let go of before it closes
     IScreenWay way;
+    // a window that keeps what it shows swaps while it changes size (and while swapping is asked for)
+    readonly SwapWay swapping = new();
 
     /// <summary>The way this window's frames go to the screen (null before its first frame).</summary>
     public ScreenWayKind? Way => way?.Kind;
