@@ -133,8 +133,12 @@ public class BlockerTests
         BlockLayer.ActiveChangeFarmBlocker(typed, "EN");
         rig.Step(2);
         var label = BlockLayer.FarmChangeBlocker.farmNameText.text;
-        // every character the player typed is drawn, the tags included, in the label's own colour
-        var drawn = Velmor.Engine.PresentationWorld.Current.LastFrame.TextBy(label);
+        // every character the player typed is drawn, the tags included, in the label's own colour (the
+        // dark rim around the letters is drawn as copies of each glyph in the rim's colour)
+        var face = label.color;
+        var drawn = string.Concat(Velmor.Engine.PresentationWorld.Current.LastFrame.By(label)
+            .Where(c => c.Kind == Velmor.Engine.Render.DrawKind.Glyph && (c.Color.r, c.Color.g, c.Color.b) == (face.r, face.g, face.b))
+            .Select(c => char.ConvertFromUtf32(c.Codepoint)));
         Assert.Equal(typed, drawn);
         BlockLayer.HideFarmChangeBlocker();
     }

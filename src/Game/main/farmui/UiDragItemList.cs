@@ -132,12 +132,16 @@ public class UiDragItemList : OndraBehaviour
         }
     }
 
+    /// <summary>The colour of a locked item's name: a lighter brown, opaque.</summary>
+    static readonly Color LockedNameColor = new(0.45f, 0.36f, 0.28f, 1f);
+
     /// <summary>The item's name under its cell's icon (a locked one's in the muted colour), sliding with the icons.</summary>
     void Name(Item item, bool unlocked, Vector2 cell)
     {
         var label = UiFactory.CreateLabel("Name", scrollContents, Vector2.Zero, new Vector2(NAMED_CELL_WIDTH - 8, NAME_HEIGHT), 20, MasterDataManager.Localize.GetItemName(item.id));
         label.shrinkToFit = true;
-        if (!unlocked) label.color = new Color(UiFactory.TextColor.r, UiFactory.TextColor.g, UiFactory.TextColor.b, 0.6f);
+        // a locked one's name muted, yet still read on the panel's cream (a see-through brown was not)
+        if (!unlocked) label.color = LockedNameColor;
         var rt = label.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
         rt.anchoredPosition = new Vector2(cell.X, cell.Y - NAMED_ICON_RISE - ITEM_ICON_SIZE / 2f - NAME_HEIGHT / 2f + 6);
