@@ -66,9 +66,6 @@ public class LoginService
         yield return null;
         // nothing of the previous scene may still be on its way
         yield return manager.WaitAllApi();
-        // a login after an earlier one (back to the title, a language change, another account)
-        // starts from a fresh set: nothing of the player before, cache or listener, is carried over
-        if (ClientRecords.Current.One != null || ClientRecords.Current.Game != null) ClientRecords.Reset();
         basePercent = 1;
         yield return CreateUser();
     }

@@ -98,7 +98,8 @@ public class CharacterTextureTests
         holder.sizeDelta = new Vector2(200, 200);
         var stage = CharacterStage.Create(popup.transform, 2);
         Assert.Equal(4, stage.Capacity);
-        Assert.Equal(1024, stage.Texture.width);
+        // two cells a side of 512 units, two texels a unit: the figures are drawn as fine as a popup shows them
+        Assert.Equal(2048, stage.Texture.width);
         var one = stage.AddCharacter(1);
         var two = stage.AddCharacter(2, costumeId: 202, animation: "walk_{0}", direction: MoveDirection.Left);
         Assert.Equal(202, two.CostumeId);

@@ -135,32 +135,6 @@ public class LoginServiceTests
     }
 
     [Fact]
-    public void ALoginAfterAnEarlierOneStartsFromAFreshSetOfRecords()
-    {
-        using var h = new SessionHarness(withSession: false);
-        Device(Lang.EN);
-        ServeLogin(h, level: 3);
-        var before = ClientRecords.Current;
-        h.Run(new LoginService(h.Manager, new RecordingLoginHandler()).Start(), "the first login");
-        // the first login of a process fills the set it found
-        Assert.Same(before, ClientRecords.Current);
-        int heard = 0;
-        CoreDataService.OnCoinCountChanged += (count, diff, position) => heard++;
-        var first = ClientRecords.Current;
-
-        // back at the title, another login (another level served): nothing of the first carries over
-        ServeLogin(h, level: 7);
-        var again = new LoginService(h.Manager, new RecordingLoginHandler());
-        h.Run(again.Start(), "the second login");
-        Assert.True(again.isSuccess);
-        Assert.NotSame(first, ClientRecords.Current);
-        Assert.Equal(7, CoreDataService.level);
-        // the first player's listener (a HUD long gone) is not called by the second player's coins
-        Assert.Null(ClientRecords.Current.CoreDataService.OnCoinCountChanged);
-        Assert.Equal(0, heard);
-    }
-
-    [Fact]
     public void APlayerInTheTutorialGetsNoAssetList()
     {
         using var h = new SessionHarness(withSession: false);
