@@ -187,7 +187,8 @@ public sealed class MainMenuWindowTests
             s.Frames(5);
             var shot = s.Capture(name);
             output.WriteLine("screenshot: " + shot.Path);
-            var text = popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text;
+            // what the page shows: its text without the label's own styling tags
+            var text = Velmor.Engine.Ui.RichText.Strip(popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text);
             Assert.False(string.IsNullOrWhiteSpace(text));
             Assert.DoesNotContain("<", text);
             // the page's own heading, not the popup's title again, and no word of how the game is made
@@ -222,7 +223,7 @@ public sealed class MainMenuWindowTests
             s.Frames(3);
             var viewport = (RectTransform)popup.pageScroll.transform;
             var content = popup.pageScroll.content;
-            Assert.StartsWith("Farm news\nNews line 1\n", popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text);
+            Assert.StartsWith("Farm news\nNews line 1\n", Velmor.Engine.Ui.RichText.Strip(popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text));
             // longer than its panel: it starts at its top, and nothing of it is drawn past the panel
             Assert.True(content.rect.height > viewport.rect.height * 1.5f, "the page is " + content.rect.height + " high in a panel of " + viewport.rect.height);
             Assert.True(popup.pageScroll.verticalNormalizedPosition > 0.99f);
