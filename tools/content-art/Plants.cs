@@ -14,9 +14,13 @@ public static class Plants
     /// <summary>Draws the crop's plant of growth stage 2 (young) or 3 (ripe) standing on <paramref name="at"/>.</summary>
     public static void Draw(SKCanvas c, int cropId, SKPoint at, bool ripe, Random rnd)
     {
-        GroundShadow(c, at.X, at.Y, 34, 12, 60);
+        // low plants drawn larger so that a field reads full at the farm's zoom; the tall canes stay as they are
+        bool tall = cropId is 100010 or 100070;
+        float scale = ripe ? (tall ? 1f : 1.2f) : 1.35f;
+        GroundShadow(c, at.X, at.Y, 34 * scale, 12 * scale, 60);
         c.Save();
         c.Translate(at.X, at.Y);
+        c.Scale(scale);
         switch (cropId)
         {
             case 100000: Wheat(c, ripe, rnd); break;
@@ -36,7 +40,7 @@ public static class Plants
 
     // ---------------------------------------------------------------- greens shared by the plants
 
-    static readonly SKColor Leaf1 = Hex("#5fa83a"), Leaf2 = Hex("#3f8a2c"), Leaf3 = Hex("#7cbf45"), Stem = Hex("#4e8f2e");
+    static readonly SKColor Leaf1 = Hex("#6cbb3e"), Leaf2 = Hex("#4c9832"), Leaf3 = Hex("#8fd24f"), Stem = Hex("#559a32");
 
     static float J(Random rnd, float amount) => ((float)rnd.NextDouble() * 2 - 1) * amount;
 
@@ -282,14 +286,16 @@ public static class Plants
             RoundLeaf(c, P(at.X, at.Y - 2.4f), 3.2f, 3.8f, col);
         }
         if (!ripe) return;
-        foreach (var (x, y, rot) in new[] { (-10f, -14f, 20f), (-3f, -10f, -8f), (6f, -16f, 14f), (11f, -8f, -22f), (1f, -22f, 6f) })
+        // the pods hang in pairs under the leaves: long, slightly curved, the beans swelling them
+        foreach (var (x, y, rot) in new[] { (-11f, -12f, 24f), (-6f, -13f, -6f), (5f, -15f, 10f), (10f, -11f, -22f), (-1f, -21f, 16f), (3f, -22f, -12f) })
         {
             c.Save();
             c.RotateDegrees(rot, x, y);
-            var pod = new SKRect(x - 2.6f, y - 7, x + 2.6f, y + 7);
-            using (var p = Gradient(P(pod.Left, 0), P(pod.Right, 0), Hex("#c9e36a"), Hex("#7faa2c"))) c.DrawRoundRect(pod, 2.6f, 2.6f, p);
-            using (var bean = Fill(Hex("#d9ee8a")))
-                for (int k = -1; k <= 1; k++) c.DrawCircle(x - 0.4f, y + k * 4.2f, 1.5f, bean);
+            var pod = new SKRect(x - 2.3f, y - 8.5f, x + 2.3f, y + 8.5f);
+            using (var p = Gradient(P(pod.Left, 0), P(pod.Right, 0), Hex("#b7db55"), Hex("#5e9424"))) c.DrawRoundRect(pod, 2.3f, 2.6f, p);
+            using (var bean = Fill(Hex("#cfe97a")))
+                for (int k = -1; k <= 1; k++) c.DrawOval(new SKRect(x - 1.6f, y + k * 5f - 1.9f, x + 0.8f, y + k * 5f + 1.9f), bean);
+            using (var seam = Stroke(Hex("#4f7f1c"), 0.7f)) c.DrawLine(x + 1.6f, y - 7.5f, x + 1.6f, y + 7.5f, seam);
             c.Restore();
         }
     }
@@ -352,7 +358,7 @@ public static class Plants
             Flower(c, P(2, -10), 5.2f, Hex("#ffc93c"), Hex("#e58a12"));
             return;
         }
-        Icons.Pumpkin(c, new SKRect(-14, -24, 14, 3));
+        Icons.Pumpkin(c, new SKRect(-12, -21, 12, 3));
     }
 
     /// <summary>A branching brown-stemmed shrub; young: green bolls; ripe: the bolls burst open in white puffs.</summary>
