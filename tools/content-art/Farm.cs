@@ -158,7 +158,10 @@ public static class Farm
         });
     }
 
-    /// <summary>Plants of a crop over the field: sprouts, young plants, then the ripe crop (stage 1, 2, 3).</summary>
+    /// <summary>
+    /// Plants of a crop over the field, nine spots drawn back to front: sprouts (stage 1), then the
+    /// crop's own young plants (2) and its ripe plants (3), in the farm's style (<see cref="Plants"/>).
+    /// </summary>
     public static Pic Crop(ArtModel.Item crop, int stage)
     {
         return DecoCanvas(2, 110, (c, cx, cy, n) =>
@@ -172,17 +175,11 @@ public static class Farm
                     spots.Add(new SKPoint(cx + (u - v) * w * 0.5f, cy + (u + v) * h * 0.5f));
                 }
             spots.Sort((a, b) => a.Y.CompareTo(b.Y));
+            var rnd = new Random(crop.id * 7 + stage);
             foreach (var p in spots)
             {
                 if (stage == 1) DrawEmoji(c, "seedling", new SKRect(p.X - 14, p.Y - 26, p.X + 14, p.Y + 2));
-                else if (stage == 2) DrawEmoji(c, crop.id == 100090 ? "herb" : "leafy-green", new SKRect(p.X - 22, p.Y - 40, p.X + 22, p.Y + 4));
-                else
-                {
-                    using var leaf = Draw(1, 1, _ => { });
-                    DrawEmoji(c, "leafy-green", new SKRect(p.X - 20, p.Y - 30, p.X + 20, p.Y + 4), alpha: 230);
-                    using var icon = Icons.ItemPicture(crop, 64);
-                    DrawScaled(c, icon, new SKRect(p.X - 26, p.Y - 58, p.X + 26, p.Y - 6));
-                }
+                else Plants.Draw(c, crop.id, p, stage == 3, rnd);
             }
         });
     }
