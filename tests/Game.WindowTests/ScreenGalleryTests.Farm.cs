@@ -524,7 +524,7 @@ public sealed partial class ScreenGalleryTests
             if (Popup<CancelOrderPopup>() == null) session.Robot.Tap(shown.cancelButton);
             return true;
         });
-        yield return new("StationUnlockConfirm", () => FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_unlock_button", StationService.UnlockCoin, () => true));
+        yield return new("StationUnlockConfirm", () => FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_repair_button", StationService.UnlockCoin, () => true));
         yield return new("UseSpecialItemConfirm", () =>
         {
             var popup = routing.ShowPurlinPopup();

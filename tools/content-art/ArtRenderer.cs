@@ -356,7 +356,7 @@ public static class ArtRenderer
             foreach (var lang in ArtModel.Langs)
             {
                 var sheet = new Sheet("UserHelp" + group.Key + "Atlas_" + lang);
-                foreach (var h in group) sheet.Add("image_help_" + h.image + "_" + lang, Scenes.HelpPage(m.Text("user_help_title_" + h.id, lang, "?"), lang, HelpEmoji(h.id), h.id));
+                foreach (var h in group) sheet.Add("image_help_" + h.image + "_" + lang, Scenes.HelpPage(HelpEmoji(h.id)));
                 intern.Atlas(sheet);
             }
         var evIcons = new Sheet("VisitorEventIconAtlas");

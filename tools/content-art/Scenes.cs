@@ -206,8 +206,8 @@ public static class Scenes
         return Interior(W, H, "#e9c9a4", "#a47148", (productEmoji ?? "package", 0.2f, 0.62f, 0.17f), ("potted-plant", 0.88f, 0.72f, 0.2f), ("timer-clock", 0.3f, 0.62f, 0.12f));
     }
 
-    /// <summary>A help page: an illustration of the topic with its title below.</summary>
-    public static SKBitmap HelpPage(string title, string lang, string[] emoji, int seed)
+    /// <summary>A help page's picture: an illustration of the topic on a framed card. The popup's ribbon names the page, so the picture carries no words.</summary>
+    public static SKBitmap HelpPage(string[] emoji)
     {
         const int W = 560, H = 320;
         return Draw(W, H, c =>
@@ -215,7 +215,7 @@ public static class Scenes
             var card = new SKRect(4, 4, W - 4, H - 4);
             using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, H), Hex("#fffaf0"), Hex("#f3e2c3"))) c.DrawRoundRect(card, 24, 24, bg);
             using (var frame = Stroke(Hex("#c08a52"), 6)) c.DrawRoundRect(card, 24, 24, frame);
-            var pane = new SKRect(28, 24, W - 28, H - 86);
+            var pane = new SKRect(24, 24, W - 24, H - 24);
             using (var sky = Gradient(new SKPoint(0, pane.Top), new SKPoint(0, pane.Bottom), Hex("#bfe8ff"), Hex("#d9f2c4"))) c.DrawRoundRect(pane, 16, 16, sky);
             using (var hill = Fill(Hex("#a5d66b")))
             {
@@ -238,7 +238,6 @@ public static class Scenes
                     using (var arrow = Fill(Hex("#ff8f00")))
                         c.DrawPath(Poly(new SKPoint(x + slot * 0.42f, pane.MidY - 10), new SKPoint(x + slot * 0.58f, pane.MidY + 6), new SKPoint(x + slot * 0.42f, pane.MidY + 22)), arrow);
             }
-            Text(c, title, W / 2f, H - 34, 34, Hex("#5d3a22"), lang, W - 60, SKColors.White, 6);
         });
     }
 

@@ -188,11 +188,12 @@ public class ScrollRect : OndraBehaviour, IInitializePotentialDragHandler, IBegi
     public virtual void OnScroll(PointerEventData e)
     {
         if (!isActiveAndEnabled || content == null) return;
-        var d = e.scrollDelta;
-        d.Y = -d.Y;
-        if (vertical && !horizontal) { if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X; d.X = 0; }
-        if (horizontal && !vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y; d.Y = 0; }
-        d.Y = -d.Y;
+        // the wheel turned towards the player (negative Y) or tilted right (positive X) goes on to later
+        // content: a vertical list's content moves up, a horizontal list's to the left
+        var wheel = e.scrollDelta;
+        var d = new Vector2(-wheel.X, -wheel.Y);
+        if (vertical && !horizontal) { if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = -d.X; d.X = 0; }
+        if (horizontal && !vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = -d.Y; d.Y = 0; }
         var pos = content.anchoredPosition + d * scrollSensitivity * 20f;
         pos += Offset(pos - content.anchoredPosition) * (movementType == MovementType.Clamped || movementType == MovementType.Elastic ? 1f : 0f);
         SetContentAnchoredPosition(pos);

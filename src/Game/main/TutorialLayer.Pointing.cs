@@ -322,23 +322,31 @@ public partial class TutorialLayer
         (135f, new(-1, -1)),
     };
 
+    /// <summary>
+    /// The sizes the arrow may take, largest first: beside a target crowded on every side (a catalogue
+    /// card among others) a smaller arrow fits into a gap the full one would spill out of.
+    /// </summary>
+    static readonly float[] ArrowSizes = { 1f, 0.75f, 0.6f };
+
+    /// <summary>What a smaller arrow costs per part of the full size it lacks, against covered square pixels: the full arrow wins where it lies clear.</summary>
+    const float SMALLER_ARROW_COST = 100f;
+
     void PlaceArrow(object key, Rect target)
     {
-        var obstacles = Obstacles(key as OndraObject);
+        var obstacles = Obstacles(key as OndraObject, target);
         var cover = new FrameCover(PresentationWorld.Current.LastFrame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
-        (float angle, Vector2 tip) chosen = (0f, target.center);
-        // from outside the target first; a target among others on every side (a catalogue card) takes
-        // the arrow's body on itself, pointing at its middle, clear of its own texts
-        var candidates = Directions.Select(d => (d.angle, tip: TipOn(target, d.edge)))
-            .Concat(Directions.Select(d => (d.angle, tip: target.center)));
-        foreach (var (angle, tip) in candidates)
+        (float angle, Vector2 tip, float size) chosen = (0f, target.center, 1f);
+        // from outside the target first, at full size and then smaller; last, a target among others on
+        // every side takes the full arrow's body on itself, pointing at its middle, clear of its own texts
+        var candidates = ArrowSizes.SelectMany(size => Directions.Select(d => (d.angle, tip: TipOn(target, d.edge), size)))
+            .Concat(Directions.Select(d => (d.angle, tip: target.center, size: 1f)));
+        foreach (var (angle, tip, size) in candidates)
         {
-            tutorialArrow.position = WorldOf(tip);
-            tutorialArrow.localEulerAngles = new Vector3(0, 0, angle);
+            Stand(tip, angle, size);
             var body = BodyRect();
-            float cost = 0f;
+            float cost = (1f - size) * SMALLER_ARROW_COST;
             var inside = Intersect(body, ScreenRect);
             cost += (Area(body) - Area(inside)) * 20f;
             for (int i = 0; i < obstacles.Count; i++)
@@ -351,12 +359,18 @@ public partial class TutorialLayer
             if (cost < best - 0.5f)
             {
                 best = cost;
-                chosen = (angle, tip);
+                chosen = (angle, tip, size);
             }
             if (cost <= 0.5f) break;
         }
-        tutorialArrow.position = WorldOf(chosen.tip);
-        tutorialArrow.localEulerAngles = new Vector3(0, 0, chosen.angle);
+        Stand(chosen.tip, chosen.angle, chosen.size);
+    }
+
+    void Stand(Vector2 tip, float angle, float size)
+    {
+        tutorialArrow.position = WorldOf(tip);
+        tutorialArrow.localEulerAngles = new Vector3(0, 0, angle);
+        tutorialArrow.localScale = arrowStepScale * size;
     }
 
     static Vector2 TipOn(Rect target, Vector2 edge)
@@ -381,9 +395,15 @@ public partial class TutorialLayer
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    /// <summary>What the arrow's body must not cover, from the last drawn frame: every text and every other control (true: a text).</summary>
-    List<(Rect rect, bool text, Transform owner)> Obstacles(OndraObject target)
+    /// <summary>
+    /// What the arrow's body must not cover, from the last drawn frame: every text and every other
+    /// control (true: a text), and the target's own pictures beyond the strip along its edge where the
+    /// tip rests (its face and frame, which fill it, aside).
+    /// </summary>
+    List<(Rect rect, bool text, Transform owner)> Obstacles(OndraObject target, Rect targetRect)
     {
+        float inset = ARROW_TIP_INSET + 2f;
+        var inner = Rect.MinMaxRect(targetRect.xMin + inset, targetRect.yMin + inset, targetRect.xMax - inset, targetRect.yMax - inset);
         var list = new List<(Rect, bool, Transform)>();
         var frame = PresentationWorld.Current.LastFrame;
         var controls = new Dictionary<Selectable, Rect>();
@@ -394,9 +414,15 @@ public partial class TutorialLayer
                 if (c.Source is not Graphic g || !g || g.ondraObject == null) continue;
                 if (g.transform.IsChildOf(transform)) continue;
                 bool own = target != null && g.transform.IsChildOf(target.transform);
-                if (own && g is not Label) continue;
                 var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
                 if (b.width <= 0 || b.height <= 0 || CoversScreen(b)) continue;
+                if (own && g is not Label)
+                {
+                    // the target's picture stays seen; the tip's strip along the edge may lie on it
+                    if (g.transform != target.transform && Area(b) < Area(targetRect) * 0.6f && Area(Intersect(b, inner)) > 0f)
+                        list.Add((Intersect(b, inner), false, g.transform));
+                    continue;
+                }
                 if (g is Label) list.Add((b, true, g.transform));
                 if (own) continue;
                 var s = g.GetComponentInParent<Selectable>();

@@ -113,10 +113,18 @@ public partial class TutorialLayer : OndraBehaviour
         tutorialArrow.ondraObject.SetActive(true);
     }
 
-    public void SetArrowScale(Vector3 scale) => tutorialArrow.localScale = scale;
+    // the scale a step gives the arrow; placing it may make it smaller still, to fit beside its target
+    Vector3 arrowStepScale = Vector3.One;
+
+    public void SetArrowScale(Vector3 scale)
+    {
+        arrowStepScale = scale;
+        tutorialArrow.localScale = scale;
+    }
 
     public void HideTutorialArrow()
     {
+        arrowStepScale = Vector3.One;
         tutorialArrow.localScale = Vector3.One;
         tutorialArrow.ondraObject.SetActive(false);
         arrowWorld = null;

@@ -132,6 +132,40 @@ public class WidgetTests
         Assert.Equal(800, content.anchoredPosition.Y, 3);
     }
 
+    [Theory]
+    // a list along one axis, the wheel (notches; negative Y: turned towards the player), where its content goes
+    [InlineData(false, 0f, -1f, 0f, 20f)]     // towards the player: a vertical list goes on to later rows (content up)
+    [InlineData(false, 0f, -2f, 0f, 40f)]
+    [InlineData(true, 0f, -1f, -20f, 0f)]     // a horizontal list goes on to later columns (content left)
+    [InlineData(true, 1f, 0f, -20f, 0f)]      // a tilt to the right too
+    public void ScrollView_TheWheelTowardsThePlayerGoesOnToLaterContent(bool sideways, float wheelX, float wheelY, float movedX, float movedY)
+    {
+        using var d = HeadlessDriver.Start();
+        var canvas = Ui.OverlayCanvas();
+        var view = Ui.Image("view", canvas.transform, Vector2.Zero, new Vector2(200, 200));
+        var sr = view.ondraObject.AddComponent<ScrollRect>();
+        sr.horizontal = sideways;
+        sr.vertical = !sideways;
+        sr.inertia = false;
+        sr.movementType = ScrollRect.MovementType.Clamped;
+        var start = sideways ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f);
+        var content = Ui.Rect("content", view.transform, Vector2.Zero, sideways ? new Vector2(1000, 200) : new Vector2(200, 1000), start);
+        content.pivot = start;
+        content.anchoredPosition = Vector2.Zero;
+        sr.content = content;
+        d.Step(1);
+
+        d.Input.PointerMove(-1, 640, 360);
+        d.Input.Scroll(wheelX, wheelY);
+        d.Step(1);
+        Assert.Equal(new Vector2(movedX, movedY), content.anchoredPosition);
+
+        // the wheel the other way comes back to the start, and stops there
+        d.Input.Scroll(-wheelX * 3, -wheelY * 3);
+        d.Step(1);
+        Assert.Equal(Vector2.Zero, content.anchoredPosition);
+    }
+
     [Fact]
     public void Pager_SnapsToTheNextPage_AndRaisesPageEvent()
     {

@@ -106,7 +106,9 @@ public sealed class RoadGame : IDisposable, IPlayedGame
         {
             if (scene.StartupFinished) return true;
             var bonus = Popups.GetPopup<LoginBonusPopup>();
-            if (bonus && Robot.Read(bonus.titleText) is { } title && !bonus.closeRequested && !seenBonuses.Contains(bonus))
+            // the title is written under the default header, or carried by the campaign's own picture
+            var title = !bonus ? null : Robot.Read(bonus.titleText) ?? (Robot.Find(bonus.headerImage) != null ? bonus.CampaignTitle : null);
+            if (bonus && title != null && !bonus.closeRequested && !seenBonuses.Contains(bonus))
             {
                 seenBonuses.Add(bonus);
                 bonuses.Add(title);

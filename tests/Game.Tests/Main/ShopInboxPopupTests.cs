@@ -46,6 +46,31 @@ public sealed class ShopInboxPopupTests
 
     static string Text(string key, params object[] args) => MasterDataManager.Localize.GetText(key, args);
 
+    [Theory]
+    // the campaign's picture carries its name: a line about the days stands under it, the title not again
+    [InlineData(true, false, true)]
+    // the default header says only "login bonus": the campaign's title is written under it
+    [InlineData(false, true, false)]
+    public void TheLoginBonusNamesItsCampaignOnce(bool campaignPicture, bool titleShown, bool leadShown)
+    {
+        using var rig = new MainRig();
+        rig.OpenAndStart();
+        var bonus = new LoginBonus
+        {
+            id = 4, title = "Spring days", receivedCount = 0, startTime = 1775001600000L, endTime = 1775606400000L,
+            loginBonusItems = new[] { new LoginBonusItem { count = 1, presentType = 101, amount = 5 } },
+        };
+        var popup = (LoginBonusPopup)MainScene.GetMainPopupManager().ShowLoginBonusPopup(bonus, campaignPicture ? new Texture2D(640, 150) : null, null);
+        rig.Driver.Step(2);
+        Assert.Equal((campaignPicture, !campaignPicture), (popup.headerImage.ondraObject.activeSelf, popup.headerDefaultImage.ondraObject.activeSelf));
+        Assert.Equal((titleShown, leadShown), (popup.titleText.ondraObject.activeInHierarchy, popup.leadText.ondraObject.activeInHierarchy));
+        if (leadShown) Assert.Equal(Text("loginbonus_popup_lead"), popup.leadText.GetComponent<Label>().text);
+        Assert.Equal("Spring days", popup.CampaignTitle);
+        popup.OnDestroying -= popup.OnDestroyPopup;
+        popup.Close();
+        rig.Driver.Step(2);
+    }
+
     [Fact]
     public void TheLoginBonusShowsTheDaysInOrder_AndItsCloseLeadsToTheGiftsMessage()
     {

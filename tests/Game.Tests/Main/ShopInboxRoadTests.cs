@@ -15,6 +15,8 @@ using Velmor.Util;
 using Velmor.Util.IAP;
 using Velmor.Common;
 using Velmor.Testing;
+using System.Numerics;
+using Inbox = Velmor.UserData.Inbox;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -43,6 +45,57 @@ public sealed class ShopInboxRoadTests : IDisposable
     List<string> Enter(bool again = false) => game.Enter(again);
 
     void Idle() => game.Idle();
+
+    /// <summary>The messages of the inbox list that are drawn whole inside it, top to bottom (the screen's y grows upwards).</summary>
+    List<string> WholeNotesIn(Seen list) => robot.Texts()
+        .Where(t => t.Text.StartsWith("Note", StringComparison.Ordinal) && t.Rect.yMin >= list.Rect.yMin && t.Rect.yMax <= list.Rect.yMax)
+        .OrderByDescending(t => t.Rect.yMax).Select(t => t.Text).ToList();
+
+    [Fact]
+    public void TenMessagesFillTheInboxListWhichTheWheelAndADragScroll()
+    {
+        Enter();
+        // ten messages on the server, the newest first: "Note1" on top, "Note10" last
+        var stored = JsonUtil.ToObject<GameData>(game.Host.Store.GetRecord(LocalSaveDataService.userId, Velmor.LocalServer.Api.GameApi.GameDataRecord));
+        stored.inboxData.details = Enumerable.Range(1, 10).Select(i => new Inbox
+        {
+            id = 900 + i, type = 1, presentType = (int)PresentType.COIN, presentCount = 10 * i, message = "Note " + i,
+            deliveredAt = game.Now - i * 60_000L, startTime = game.Now - i * 60_000L,
+        }).ToList();
+        game.Host.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string> { [Velmor.LocalServer.Api.GameApi.GameDataRecord] = JsonUtil.ToJson(stored) }).GetAwaiter().GetResult();
+        game.LoginAgain();
+
+        ClickHud("InboxButton");
+        rig.Pump(() => Popups.GetPopup<InboxPopup>() is { } p && p.inboxList.Inisialized);
+        robot.Frame(3);
+        var list = robot.Find(Popups.GetPopup<InboxPopup>().inboxList);
+        Assert.NotNull(list);
+        // as many rows as the list's height holds are drawn whole, from the newest
+        var shown = WholeNotesIn(list);
+        var rows = robot.Texts().Where(t => t.Text is "Note1" or "Note2").ToList();
+        Assert.Equal(2, rows.Count);
+        int fit = (int)((list.Rect.height + 8) / MathF.Abs(rows[1].Rect.yMin - rows[0].Rect.yMin));
+        Assert.True(fit >= 3, "rows that fit: " + fit);
+        Assert.Equal(Enumerable.Range(1, fit).Select(i => "Note" + i), shown.Take(fit));
+
+        // the wheel over the list brings the oldest message into view, whole
+        for (int i = 0; i < 30 && !WholeNotesIn(list).Contains("Note10"); i++) robot.Wheel(list.Center, -1);
+        robot.Wait(1f);
+        shown = WholeNotesIn(list);
+        Assert.Contains("Note10", shown);
+        Assert.DoesNotContain("Note1", shown);
+        Assert.True(shown.Count >= fit, "rows drawn whole at the end: " + string.Join(", ", shown));
+
+        // a drag down the list brings the newest back
+        for (int i = 0; i < 8 && !WholeNotesIn(list).Contains("Note1"); i++)
+        {
+            robot.Drag(new Vector2(list.Rect.xMin + 120, list.Rect.yMax - 30), new Vector2(list.Rect.xMin + 120, list.Rect.yMin + 30), 12);
+            robot.Wait(1f);
+        }
+        Assert.Equal(Enumerable.Range(1, fit).Select(i => "Note" + i), WholeNotesIn(list).Take(fit));
+        robot.TapClose();
+        rig.Pump(() => !Popups.GetPopup<InboxPopup>());
+    }
 
     [Fact]
     public void APresentTakenFromTheInboxAToolAndAJewelProductBoughtInTheShopsStayAfterANewLogin()

@@ -64,17 +64,60 @@ public sealed class TutorialArrowTests : IDisposable
     [Fact]
     public void TheScreenCheckFailsAnArrowWhoseBodyLiesOverAnotherControlsLabel()
     {
-        // the target among labelled buttons on every side: wherever the arrow turns, its body lies over one
+        // the target among buttons on every side whose labels run across them: wherever the arrow turns,
+        // at any of its sizes, its body lies over one
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
                 if ((dx != 0 || dy != 0) && !(dx == 0 && dy == 1))
-                    UiFactory.CreateButton<Button>($"Next{dx}{dy}", rig.Canvas.transform, new Vector2(dx * 160, -100 + dy * 70), new Vector2(160, 70), UiFactory.ButtonColor, $"N{dx}{dy}");
+                    UiFactory.CreateButton<Button>($"Next{dx}{dy}", rig.Canvas.transform, new Vector2(dx * 160, -100 + dy * 70), new Vector2(160, 70), UiFactory.ButtonColor, $"Neighbour{dx}{dy}");
+        orders.GetComponentInChildren<Label>().text = "Orders\nOrders";
         rig.Step(2);
         PointAtTarget();
         rig.Step(40);
         var findings = ScreenAudit.CheckLastFrame();
         Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverText);
         Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverControl);
+    }
+
+    [Fact]
+    public void ACardAmongCardsIsPointedAtFromTheGapAboveItByASmallerArrowThatLeavesItsPictureSeen()
+    {
+        // a catalogue's card with its picture and name, cards left, right and below it, and a row of
+        // tabs above it a little less than a full arrow's height away
+        target.ondraObject.SetActive(false);
+        orders.ondraObject.SetActive(false);
+        var crowd = new List<OndraObject>();
+        var card = UiFactory.CreateButton<Button>("Card", rig.Canvas.transform, new Vector2(0, -100), new Vector2(146, 170), UiFactory.ButtonColor, "");
+        var picture = UiFactory.CreatePanel("Picture", card.transform, new Vector2(0, 20), new Vector2(80, 80), Color.white, "icon_lock");
+        UiFactory.CreateLabel("Name", card.transform, new Vector2(0, -60), new Vector2(130, 24), 17, "Kitchen");
+        crowd.Add(card.ondraObject);
+        foreach (var (name, at) in new[] { ("Left", new Vector2(-164, -100)), ("Right", new Vector2(164, -100)), ("Below", new Vector2(0, -294)) })
+            crowd.Add(UiFactory.CreateButton<Button>(name, rig.Canvas.transform, at, new Vector2(146, 170), UiFactory.ButtonColor, name).ondraObject);
+        foreach (var x in new[] { -115f, 0f, 115f })
+            crowd.Add(UiFactory.CreateButton<Button>("Tab" + x, rig.Canvas.transform, new Vector2(x, 73), new Vector2(110, 40), UiFactory.ButtonColor, "Tab").ondraObject);
+        rig.Step(2);
+        var c = Centre(card);
+        for (int i = 0; i < 20 && !layer.ArrowShown; i++)
+        {
+            layer.SetArrowPositionFromScreenPos(new Vector3(c, 0));
+            rig.Step();
+        }
+        rig.Step();
+
+        Assert.True(layer.ArrowShown);
+        Assert.True(ScreenRect(card).Contains(layer.ArrowTip), "the tip " + layer.ArrowTip + " is not on the card " + ScreenRect(card));
+        Assert.False(layer.ArrowBody.Overlaps(ScreenRect(picture)), "the arrow's body " + layer.ArrowBody + " lies over the card's picture " + ScreenRect(picture));
+        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl);
+        // the arrow is its full size again on a target with room beside it
+        foreach (var o in crowd) o.SetActive(false);
+        target.ondraObject.SetActive(true);
+        for (int i = 0; i < 20; i++)
+        {
+            layer.SetArrowPositionFromScreenPos(new Vector3(Centre(target), 0));
+            rig.Step();
+        }
+        Assert.True(layer.ArrowShown);
+        Assert.Equal(72f, layer.ArrowBody.width, 1);
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public class MyFarmStation : OndraBehaviour
                 FarmRoutes.OpenTextPopupFromKey("station_unlock_level_mes", null, StationService.UnlockLevel);
                 break;
             case StationStatus.LOCKED:
-                FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_unlock_button", StationService.UnlockCoin, () =>
+                FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_repair_button", StationService.UnlockCoin, () =>
                 {
                     StationService.Repair(null);
                     return true;

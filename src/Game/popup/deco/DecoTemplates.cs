@@ -167,8 +167,12 @@ public static class DecoTemplates
         // a deeper brown than the panels' text: the name reads on a grey card too
         tile.nameText.color = UiFactory.DeepTextColor;
         tile.nameText.shrinkToFit = true;
-        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
+        // the "!" badge every other button of the game wears for something new
+        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(56, 70), new Vector2(30, 30), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         mark.raycastTarget = false;
+        var bang = UiFactory.CreateStretchedLabel("Text", mark.transform, 20, "!");
+        bang.color = Color.white;
+        UiFactory.OutlineOnFace(bang, mark);
         tile.exclamation = mark.ondraObject;
         tileButton.ondraObject.SetActive(false);
         popup.decoButtonPrefab = tile;

@@ -198,12 +198,14 @@ public class InboxPopup : UiPopupBase
         popup.titleText = PopupTemplates.Title(window.transform, 280, null, 560);
 
         var group = window.ondraObject.AddComponent<ToggleGroup>();
-        var inboxBody = UiFactory.CreateRect("InboxTab", window.transform, new Vector2(0, -40), new Vector2(940, 480));
-        var historyBody = UiFactory.CreateRect("HistoryTab", window.transform, new Vector2(0, -40), new Vector2(940, 480));
+        // the list fills the window under the tabs: as many rows show as its height holds, the next one
+        // cut at the foot to show that more lie below
+        var inboxBody = UiFactory.CreateRect("InboxTab", window.transform, new Vector2(0, -50), new Vector2(940, 500));
+        var historyBody = UiFactory.CreateRect("HistoryTab", window.transform, new Vector2(0, -50), new Vector2(940, 500));
         popup.inboxSelectToggle = InboxTemplates.Tab(window.transform, "InboxToggle", new Vector2(-380, 216), "popup_inbox_tab_inbox", group, inboxBody.ondraObject, true);
         popup.receivedSelectToggle = InboxTemplates.Tab(window.transform, "HistoryToggle", new Vector2(-200, 216), "popup_inbox_tab_history", group, historyBody.ondraObject, false);
 
-        popup.inboxList = InboxTemplates.List<InboxScrollList>(inboxBody, new Vector2(0, 20), new Vector2(920, 400), "popup_inbox_empty", out var inboxContent, out var inboxEmpty);
+        popup.inboxList = InboxTemplates.List<InboxScrollList>(inboxBody, new Vector2(0, -7), new Vector2(920, 466), "popup_inbox_empty", out var inboxContent, out var inboxEmpty);
         popup.inboxList.emptyText = inboxEmpty;
         popup.inboxList.scrollItemBase = InboxTemplates.InboxRow(inboxContent);
         popup.receiveAllButton = UiFactory.CreateButton<UiButton>("ReceiveAllButton", window.transform, new Vector2(330, 216), new Vector2(240, 60),
@@ -211,7 +213,7 @@ public class InboxPopup : UiPopupBase
         popup.receiveAllButton.GetComponentInChildren<Label>().ondraObject.AddComponent<UiText>().localizeKey = "popup_inbox_button_receive_all";
         popup.receiveAllButton.ondraObject.AddComponent<UiButtonDisabledGrey>();
 
-        popup.receivedList = InboxTemplates.List<InboxReceivedList>(historyBody, new Vector2(0, 20), new Vector2(920, 400), "popup_inbox_history_empty", out var historyContent, out var historyEmpty);
+        popup.receivedList = InboxTemplates.List<InboxReceivedList>(historyBody, new Vector2(0, -7), new Vector2(920, 466), "popup_inbox_history_empty", out var historyContent, out var historyEmpty);
         popup.receivedList.emptyText = historyEmpty;
         popup.receivedList.scrollItemBase = InboxTemplates.ReceivedRow(historyContent);
     }
@@ -322,6 +324,8 @@ public static class InboxTemplates
         scroll.content = content;
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
+        // a notch of the wheel moves about half a row
+        scroll.scrollSensitivity = 3f;
         // rows are clipped inside the panel's frame, never drawn across it
         view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(LIST_FRAME, LIST_FRAME, LIST_FRAME, LIST_FRAME);
         var list = view.ondraObject.AddComponent<UiScrollList>();

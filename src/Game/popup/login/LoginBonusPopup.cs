@@ -14,9 +14,11 @@ using Velmor.Util.Language;
 namespace Velmor.Popup.Login;
 
 /// <summary>
-/// One login-bonus campaign on the day its bonus is claimed: title, header picture, period and a
-/// slot per day (received days stamped, today's highlighted). When it goes, a message names
-/// today's gift; the start-up chain goes on when that message is closed.
+/// One login-bonus campaign on the day its bonus is claimed: header picture, title, period and a
+/// slot per day (received days stamped, today's highlighted). The campaign's own picture carries its
+/// name, so under it a line says what the days bring instead; under the default header (which says
+/// only "login bonus") the campaign's title is written out. When it goes, a message names today's
+/// gift; the start-up chain goes on when that message is closed.
 /// </summary>
 public class LoginBonusPopup : UiPopupBase
 {
@@ -26,6 +28,7 @@ public class LoginBonusPopup : UiPopupBase
     public const long JST_OFFSET = 28_800_000L;
 
     public UiText titleText;
+    public UiText leadText;
     public Image headerDefaultImage;
     public RawImage headerImage;
     public UiText timeText;
@@ -55,8 +58,14 @@ public class LoginBonusPopup : UiPopupBase
 
     public void SetTitleText(LoginBonus loginBonus) => titleText.SetText(loginBonus.title ?? "");
 
+    /// <summary>The campaign's title as its header shows it: written in its own picture, or under the default one.</summary>
+    public string CampaignTitle => titleText ? titleText.GetComponent<Label>()?.text : null;
+
     public void SetHeaderImage(Texture2D texture)
     {
+        // one title: the campaign's picture names the campaign, the default header does not
+        titleText.ondraObject.SetActive(texture == null);
+        if (leadText) leadText.ondraObject.SetActive(texture != null);
         if (texture != null)
         {
             headerImage.texture = texture;
@@ -160,6 +169,9 @@ public class LoginBonusPopup : UiPopupBase
         popup.headerDefaultImage.preserveAspect = true;
         popup.titleText = PopupTemplates.Text("Title", window.transform, new Vector2(0, 104), new Vector2(900, 44), 32);
         popup.titleText.GetComponent<Label>().color = UiFactory.TextColor;
+        popup.leadText = PopupTemplates.Text("Lead", window.transform, new Vector2(0, 104), new Vector2(900, 44), 28, "loginbonus_popup_lead");
+        popup.leadText.GetComponent<Label>().color = UiFactory.TextColor;
+        popup.leadText.ondraObject.SetActive(false);
         popup.timeText = PopupTemplates.Text("Period", window.transform, new Vector2(0, 64), new Vector2(600, 32), 24);
         popup.timeText.GetComponent<Label>().color = UiFactory.FrameColor;
 

@@ -67,7 +67,7 @@ public static class StationTemplates
         return window;
     }
 
-    static RectTransform Track(Transform window, int i)
+    static RectTransform Track(Transform window, int i, string closedKey = "station_track_closed")
     {
         var track = UiFactory.CreatePanel("Track" + i, window, new Vector2(0, TrackY(i)), new Vector2(1140, 170), TrackColor, "panel_inner");
         track.raycastTarget = false;
@@ -77,7 +77,7 @@ public static class StationTemplates
         // what a track with no train of its own shows: a lock and a word, until the track is set up
         var closed = UiFactory.CreateRect(TrackSign.CLOSED, track.transform, new Vector2(0, 10), new Vector2(700, 80));
         PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
-        var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, "station_track_closed", TextAlignment.Left);
+        var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, closedKey, TextAlignment.Left);
         word.text.color = UiFactory.FrameColor;
         // on the track's right, clear of the menu a car of the track above opens over it
         var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(280, 10), new Vector2(520, 60), 28, "station_waiting_for_arrival_title");
@@ -113,7 +113,8 @@ public static class StationTemplates
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
         var tracks = new List<OtherUiTrack>();
         for (int i = 0; i < StationService.TRAIN_NUM; i++)
-            tracks.Add(Track(window.transform, i).ondraObject.AddComponent<OtherUiTrack>());
+            // a friend's locked train is theirs to unlock: their track only says that none runs on it yet
+            tracks.Add(Track(window.transform, i, "station_track_closed_other").ondraObject.AddComponent<OtherUiTrack>());
         popup.tracks = tracks.ToArray();
         popup.trainPrefab = Get(OTHER_TRAIN);
         popup.trainContainerMenu = Menu(window.transform, own: false);
