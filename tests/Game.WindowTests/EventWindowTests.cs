@@ -216,7 +216,8 @@ public class EventWindowTests
             var offer = w.Popups.CreatePopup<ConfirmFarmCMPopup>(ConfirmFarmCMPopup.TEMPLATE);
             w.Step(3);
             var shot = w.Capture("farm_cm_offer");
-            Assert.True(Orange(shot.At(640, 360 - 160)), "watch button " + shot.At(640, 360 - 160));
+            // the watch button's face beside its caption (the caption's letters wear a dark rim)
+            Assert.True(Orange(shot.At(640 + 110, 360 - 160)), "watch button " + shot.At(640 + 110, 360 - 160));
             Assert.True(shot.Colours(640 - 260, 360, 640 + 260, 360 + 110) > 20, "no pictures");
             offer.OnDestroying -= offer.Cancel;
             offer.Close();

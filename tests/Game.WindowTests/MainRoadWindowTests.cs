@@ -53,7 +53,8 @@ public sealed class MainRoadWindowTests
     static void AssertHudOverFarm(Shot shot)
     {
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        Assert.True(Count(shot, 560, 420, 720, 480, c => c.g > c.r && c.g > c.b) > 4000, "no farm ground in the middle");
+        // the farm is framed round its buildings, so the grass is looked for over the middle third, not one spot
+        Assert.True(Count(shot, 320, 240, 960, 480, c => c.g > c.r && c.g > c.b) > 640 * 240 / 5, "no farm ground in the middle");
         Assert.True(Count(shot, 20, 640, 116, 686, c => c.g > 0.55f && c.g > c.r + 0.15f && c.b < 0.5f) > 800, "no green catalogue button");
         Assert.True(Count(shot, 1164, 145, 1260, 196, c => c.r > 0.8f && c.g > 0.35f && c.g < 0.8f && c.b < 0.35f) > 800, "no orange order button");
         Assert.True(Count(shot, 1170, 155, 1255, 190, c => c.r > 0.9f && c.g > 0.85f && c.b > 0.75f) > 15, "no label on the order button");

@@ -38,7 +38,7 @@ public class ConfirmFarmCMPopup : UiPopupBase
         OnDestroying += Cancel;
         int coins = MasterDataManager.Setting.GetIntValue(FarmCMService.REWARD_COIN_KEY);
         if (messageText) messageText.SetTextFromKey("popup_farm_cm_message", coins);
-        if (coinText) coinText.SetText("x" + coins.ToString(CultureInfo.InvariantCulture));
+        if (coinText) coinText.SetText(UiItemCount.Times(coins));
     }
 
     /// <summary>The offer was left: it is postponed by the client interval from now.</summary>
