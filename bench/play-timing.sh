@@ -9,9 +9,10 @@
 #   bench/play-timing.sh [OUTDIR] [FARM_SECONDS]     (defaults: bench-timing, 60)
 #
 # APP=path/to/Velmor.dll measures another build (a copy of an older commit, for example).
-# After the new and the returning player, the same player is made a returning mid-game player on
-# the benchmark's full farm (DECORATIONS decorations, default 500; the bench's --mid-game-player,
-# from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
+# After the new and the returning player, the device gets a mid-game player made by playing (the bench's
+# --mid-game-player, from a Release build of bench/: the level curve played through the game's services
+# against its server on a clock the bench moves, up to DECORATIONS decorations, default 500, with seed SEED,
+# ending at the machine's time as a returning day) and it is played; MIDGAME=0 leaves that out.
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
@@ -297,7 +298,7 @@ wants returning && { run returning "$farm" && summary returning; }
 if [ "${MIDGAME:-1}" != 0 ] && wants mid-game; then
   bench=$(find bench/bin/Release -name 'Velmor.Bench.dll' | head -n 1)
   if [ -z "$bench" ]; then echo "mid-game: no Release build of bench/"; exit 1; fi
-  HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor/LocalServer" "${DECORATIONS:-500}" >"$out/mid-game.seed.log" 2>&1 \
+  HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor" "${DECORATIONS:-500}" "${SEED:-1}" >"$out/mid-game.seed.log" 2>&1 \
     || { echo "mid-game: the player could not be made (see $out/mid-game.seed.log)"; exit 1; }
   grep '^player ' "$out/mid-game.seed.log"
   # the first start fetches the farm's pictures the tutorial did without; the second is a returning player's
