@@ -53,7 +53,7 @@ sealed class MidGameCurve
         driver.FrameDelta = 0.125f;
         Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         LocalSaveDataService.Load();
-        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
         AssetBundleManager.useLocalFile = true;
         manager = NetworkManager.EnsureInstance();
         ApiHandler.Init(manager, errors.Add, () => { });
@@ -111,7 +111,8 @@ sealed class MidGameCurve
             if (Level >= TopLevel && round - placedAt > StallRounds) break;
             Round(decorations);
             Settle();
-            clock.Now += TimeSpan.FromMinutes(RoundMinutes);
+            // at the top level only the days count (the day's shop brings the tools for new land): the rounds grow longer
+            clock.Now += TimeSpan.FromMinutes(Level >= TopLevel ? RoundMinutes * 5 : RoundMinutes);
             Tick();
             // the player comes back each morning: a fresh session, the day's lists and bonus
             if (Now >= nextLogin)
@@ -130,7 +131,7 @@ sealed class MidGameCurve
 
     /// <summary>
     /// The player's last visit, at <paramref name="end"/> (the machine's time): the day's login, its
-    /// bonus, the inbox received and the stories read, then one more round so that the farm is at work.
+    /// bonus, the inbox received, the stories and the news read, then one more round so that the farm is at work.
     /// </summary>
     public void ReturningDay(DateTimeOffset end)
     {
@@ -140,6 +141,7 @@ sealed class MidGameCurve
         ClaimLoginBonus();
         ReceiveInbox();
         ReadStories();
+        LookAtNotice();
         Round(0);
         Settle();
         Tick();
@@ -448,6 +450,13 @@ sealed class MidGameCurve
         if (request is { id: > 0 } && !StoryService.IsEventRead(request.id, StoryService.VoraEventType.RequestEvent))
             StoryService.EventStoryComplete(request.id, StoryService.VoraEventType.RequestEvent, null);
         Settle();
+    }
+
+    /// <summary>The news page looked at, as the game's notice popup records it on the device.</summary>
+    void LookAtNotice()
+    {
+        var run = CoroutineHandler.StartStaticCoroutine(LocalSaveDataService.UpdateNoticeDataOnAccessed(false));
+        Pump(() => run.isDone, "the notice page");
     }
 
     static bool MaterialsOwned(Item i)
