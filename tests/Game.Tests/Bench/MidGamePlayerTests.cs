@@ -75,6 +75,33 @@ public sealed class MidGamePlayerTests
             Assert.Contains(fields, f => f.cropId > 0 && f.cropEndTime > now);
             Assert.All(one.facilityList.facilities.Where(f => MasterDataManager.Facility.FindById(f.Key)?.type != 1),
                 f => Assert.True(f.Value.buildCompleted || f.Value.buildEndTime > now, "building " + f.Key + " stands unfinished"));
+            server.Dispose();
+
+            // the returning player's farm built from those records: its characters come out and walk among the decorations
+            using var rig = new Farm.FarmRig(edit: start =>
+            {
+                start.coreData = one.coreData;
+                start.farmData = one.farmData;
+                start.facilityList = one.facilityList;
+                start.decoList = one.decoList;
+                start.stationData = one.stationData;
+                start.itemList = one.itemList;
+            });
+            var walkers = rig.Farm.CharacterMgr.GetCharacterList().Where(c => c.IsUnlock()).ToList();
+            // the farm's first characters, and the one each opened block brings
+            var expected = MasterDataManager.Chara.data.Values.Where(c => c.beginning).Select(c => c.id)
+                .Concat(one.farmData.expansion.Select(b => MasterDataManager.Expansion.FindById(b)?.unlockChara ?? 0).Where(c => c > 0)).Distinct().ToList();
+            Assert.All(expected, id => Assert.Contains(walkers, c => c.CharacterId == id));
+            var from = walkers.ToDictionary(c => c, c => c.GridPosition);
+            var moved = new HashSet<Velmor.Main.Farm.Character>();
+            for (int frame = 0; frame < 64 * 30 && moved.Count < walkers.Count; frame++)
+            {
+                rig.Step();
+                foreach (var c in walkers) if (c.GridPosition != from[c]) moved.Add(c);
+            }
+            Assert.True(moved.Count * 2 >= walkers.Count, moved.Count + " of " + walkers.Count + " characters walked in 30 s: "
+                + string.Join(", ", walkers.Where(c => !moved.Contains(c)).Select(c => c.CharacterId + " at " + c.GridPosition + " " + c.State)));
+            Assert.All(walkers, c => Assert.True(c.IsShown, "character " + c.CharacterId + " is hidden"));
         }
         finally
         {
