@@ -103,7 +103,6 @@ public static class FarmFraming
         var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
         float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
         float sx = Screen.width / w, sy = Screen.height / h;
-        float left = 0, right = w, bottom = 0, top = h;
         var boxes = new List<Rect>();
         var hud = MainScene.GetMainUi();
         var visit = VisitPanel;
@@ -120,31 +119,55 @@ public static class FarmFraming
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
                     boxes.Add(b);
                 }
+        var (left, right, bottom, top) = LargestClear(boxes, w, h);
+        const float gap = 8f;
+        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+    }
+
+    /// <summary>
+    /// The largest rectangle of the w x h screen that no box overlaps, its sides on the screen's
+    /// edges or the boxes' (the first such in the order of the boxes when two are as large), as
+    /// (left, right, bottom, top). A HUD with many controls costs a few milliseconds: each column
+    /// between two sides rises from each bottom as far as its lowest box above.
+    /// </summary>
+    internal static (float left, float right, float bottom, float top) LargestClear(List<Rect> boxes, float w, float h)
+    {
         // the largest part of the screen no HUD control lies over, its sides on the screen's edges or the controls'
         // (a button in a side column near the top cuts that column, not the whole top row)
         var lefts = boxes.Select(b => b.xMax).Append(0f).Distinct().ToArray();
         var rights = boxes.Select(b => b.xMin).Append(w).Distinct().ToArray();
         var bottoms = boxes.Select(b => b.yMax).Append(0f).Distinct().ToArray();
-        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().ToArray();
+        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().OrderBy(t => t).ToArray();
+        var across = new List<Rect>(boxes.Count);
+        float left = 0, right = w, bottom = 0, top = h;
         float most = -1;
         foreach (var l in lefts)
             foreach (var r in rights)
             {
                 if (r <= l) continue;
+                // the controls that reach into this column
+                across.Clear();
+                foreach (var b in boxes)
+                    if (b.xMax > l && b.xMin < r) across.Add(b);
                 foreach (var bo in bottoms)
-                    foreach (var t in tops)
-                    {
-                        if (t <= bo || (r - l) * (t - bo) <= most) continue;
-                        bool free = true;
-                        foreach (var b in boxes)
-                            if (b.xMax > l && b.xMin < r && b.yMax > bo && b.yMin < t) { free = false; break; }
-                        if (!free) continue;
-                        most = (r - l) * (t - bo);
-                        (left, right, bottom, top) = (l, r, bo, t);
-                    }
+                {
+                    // the rectangle may rise from its bottom up to the lowest control above it; a control
+                    // across the bottom leaves no room at all
+                    float ceiling = float.PositiveInfinity;
+                    foreach (var b in across)
+                        if (b.yMax > bo) ceiling = MathF.Min(ceiling, b.yMin);
+                    if (ceiling <= bo) continue;
+                    // the highest top in reach gives this bottom its largest rectangle
+                    int i = Array.BinarySearch(tops, ceiling);
+                    int at = i >= 0 ? i : ~i - 1;
+                    if (at < 0 || tops[at] <= bo) continue;
+                    float t = tops[at];
+                    if ((r - l) * (t - bo) <= most) continue;
+                    most = (r - l) * (t - bo);
+                    (left, right, bottom, top) = (l, r, bo, t);
+                }
             }
-        const float gap = 8f;
-        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+        return (left, right, bottom, top);
     }
 
     /// <summary>
