@@ -127,11 +127,30 @@ public static class FarmFraming
     /// <summary>
     /// The largest rectangle of the w x h screen that no box overlaps, its sides on the screen's
     /// edges or the boxes' (the first such in the order of the boxes when two are as large), as
-    /// (left, right, bottom, top). A HUD with many controls costs a few milliseconds: each column
-    /// between two sides rises from each bottom as far as its lowest box above.
+    /// (left, right, bottom, top). A HUD with many controls costs a few milliseconds: boxes inside
+    /// others are left out, and each column between two sides rises from each bottom as far as its
+    /// lowest box above.
     /// </summary>
     internal static (float left, float right, float bottom, float top) LargestClear(List<Rect> boxes, float w, float h)
     {
+        // a box inside another (a button's label, its icon) neither blocks more nor gives a side the
+        // outer one does not: only the outer boxes are searched
+        var outer = new List<Rect>(boxes.Count);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            bool inside = false;
+            for (int j = 0; j < boxes.Count && !inside; j++)
+            {
+                if (i == j) continue;
+                var o = boxes[j];
+                bool holds = o.xMin <= b.xMin && o.xMax >= b.xMax && o.yMin <= b.yMin && o.yMax >= b.yMax;
+                // of two equal boxes the first is kept
+                inside = holds && (!o.Equals(b) || j < i);
+            }
+            if (!inside) outer.Add(b);
+        }
+        boxes = outer;
         // the largest part of the screen no HUD control lies over, its sides on the screen's edges or the controls'
         // (a button in a side column near the top cuts that column, not the whole top row)
         var lefts = boxes.Select(b => b.xMax).Append(0f).Distinct().ToArray();
@@ -139,23 +158,34 @@ public static class FarmFraming
         var bottoms = boxes.Select(b => b.yMax).Append(0f).Distinct().ToArray();
         var tops = boxes.Select(b => b.yMin).Append(h).Distinct().OrderBy(t => t).ToArray();
         var across = new List<Rect>(boxes.Count);
-        float left = 0, right = w, bottom = 0, top = h;
-        float most = -1;
+        var ceilings = new float[boxes.Count];
+        float left = 0, right = w, bottom = 0, top = h, most = -1;
         foreach (var l in lefts)
             foreach (var r in rights)
             {
-                if (r <= l) continue;
-                // the controls that reach into this column
+                // no rectangle of this column can be larger than the one found
+                if (r <= l || (r - l) * h <= most) continue;
+                // the controls that reach into this column, highest top edge first, with the lowest
+                // bottom edge among each and those before it: the ceiling of a rectangle standing on bo
                 across.Clear();
                 foreach (var b in boxes)
                     if (b.xMax > l && b.xMin < r) across.Add(b);
+                across.Sort((x, y) => y.yMax.CompareTo(x.yMax));
+                float low = float.PositiveInfinity;
+                for (int k = 0; k < across.Count; k++) ceilings[k] = low = MathF.Min(low, across[k].yMin);
                 foreach (var bo in bottoms)
                 {
-                    // the rectangle may rise from its bottom up to the lowest control above it; a control
-                    // across the bottom leaves no room at all
-                    float ceiling = float.PositiveInfinity;
-                    foreach (var b in across)
-                        if (b.yMax > bo) ceiling = MathF.Min(ceiling, b.yMin);
+                    if ((r - l) * (h - bo) <= most) continue;
+                    // the controls whose top edge is above bo are the first ones of the list
+                    int above = 0, hi = across.Count;
+                    while (above < hi)
+                    {
+                        int mid = (above + hi) / 2;
+                        if (across[mid].yMax > bo) above = mid + 1;
+                        else hi = mid;
+                    }
+                    float ceiling = above == 0 ? float.PositiveInfinity : ceilings[above - 1];
+                    // a control across the bottom leaves no room at all
                     if (ceiling <= bo) continue;
                     // the highest top in reach gives this bottom its largest rectangle
                     int i = Array.BinarySearch(tops, ceiling);

@@ -45,9 +45,12 @@ public sealed class FarmFramingClearTests
         var random = new Random(seed);
         for (int i = 0; i < extra; i++)
         {
-            var under = boxes[random.Next(boxes.Count)];
+            // a badge on a button's corner, or a label inside it
+            var under = boxes[random.Next(Math.Min(boxes.Count, 19))];
             float size = 8 + random.Next(30);
-            boxes.Add(new Rect(under.xMin + random.Next((int)Math.Max(1, under.width)), under.yMin + random.Next((int)Math.Max(1, under.height)), size, size * 0.6f));
+            boxes.Add(random.Next(2) == 0
+                ? new Rect(under.xMin + random.Next((int)Math.Max(1, under.width)), under.yMin + random.Next((int)Math.Max(1, under.height)), size, size * 0.6f)
+                : new Rect(under.xMin + 2, under.yMin + 2, Math.Max(1, under.width - 4 - random.Next(10)), Math.Max(1, under.height - 4 - random.Next(10))));
         }
         return boxes;
     }
@@ -57,6 +60,7 @@ public sealed class FarmFramingClearTests
     [InlineData(2, 10)]
     [InlineData(3, 40)]
     [InlineData(4, 60)]
+    [InlineData(5, 120)]
     public void The_clear_part_is_the_largest_rectangle_no_control_overlaps(int seed, int badges)
     {
         var boxes = Hud(seed, badges);
