@@ -17,7 +17,8 @@
 # and prints a summary, with the machine's load average at the start and the end of each run.
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
-# (TAP_X, TAP_Y) whose popup is closed with its close button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
+# (TAP_X, TAP_Y; by default the cow barn of the made farm's first view) whose popup is closed with its close
+# button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
 # DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
 # memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
@@ -135,7 +136,7 @@ play() {
     sleep 0.8
     if [ $(( round % 2 )) = 0 ]; then
       echo "$(date +%s.%N) tap"
-      DISPLAY=:$disp xdotool mousemove ${TAP_X:-1123} ${TAP_Y:-107} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mousemove ${TAP_X:-640} ${TAP_Y:-395} mousedown 1; sleep 0.08
       DISPLAY=:$disp xdotool mouseup 1
       sleep 1.5
       # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
