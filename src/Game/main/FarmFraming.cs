@@ -160,44 +160,63 @@ public static class FarmFraming
         var across = new List<Rect>(boxes.Count);
         var ceilings = new float[boxes.Count];
         float left = 0, right = w, bottom = 0, top = h, most = -1;
+        // the widest columns first, for a floor a little under the largest rectangle among them: the
+        // search in order below then skips every column and bottom that cannot reach it, and still
+        // takes the first of the largest
+        foreach (var (l, r) in lefts.SelectMany(l => rights.Where(r => r > l).Select(r => (l, r))).OrderByDescending(p => p.r - p.l).Take(64).ToList())
+            most = MathF.Max(most, TallestIn(boxes, across, ceilings, tops, bottoms, l, r, h, most).area);
+        most = most > 0 ? most * 0.999f : -1;
         foreach (var l in lefts)
             foreach (var r in rights)
             {
                 // no rectangle of this column can be larger than the one found
                 if (r <= l || (r - l) * h <= most) continue;
-                // the controls that reach into this column, highest top edge first, with the lowest
-                // bottom edge among each and those before it: the ceiling of a rectangle standing on bo
-                across.Clear();
-                foreach (var b in boxes)
-                    if (b.xMax > l && b.xMin < r) across.Add(b);
-                across.Sort((x, y) => y.yMax.CompareTo(x.yMax));
-                float low = float.PositiveInfinity;
-                for (int k = 0; k < across.Count; k++) ceilings[k] = low = MathF.Min(low, across[k].yMin);
-                foreach (var bo in bottoms)
-                {
-                    if ((r - l) * (h - bo) <= most) continue;
-                    // the controls whose top edge is above bo are the first ones of the list
-                    int above = 0, hi = across.Count;
-                    while (above < hi)
-                    {
-                        int mid = (above + hi) / 2;
-                        if (across[mid].yMax > bo) above = mid + 1;
-                        else hi = mid;
-                    }
-                    float ceiling = above == 0 ? float.PositiveInfinity : ceilings[above - 1];
-                    // a control across the bottom leaves no room at all
-                    if (ceiling <= bo) continue;
-                    // the highest top in reach gives this bottom its largest rectangle
-                    int i = Array.BinarySearch(tops, ceiling);
-                    int at = i >= 0 ? i : ~i - 1;
-                    if (at < 0 || tops[at] <= bo) continue;
-                    float t = tops[at];
-                    if ((r - l) * (t - bo) <= most) continue;
-                    most = (r - l) * (t - bo);
-                    (left, right, bottom, top) = (l, r, bo, t);
-                }
+                var (area, bo, t) = TallestIn(boxes, across, ceilings, tops, bottoms, l, r, h, most);
+                if (area <= most) continue;
+                most = area;
+                (left, right, bottom, top) = (l, r, bo, t);
             }
         return (left, right, bottom, top);
+    }
+
+    /// <summary>
+    /// The largest clear rectangle between the sides <paramref name="l"/> and <paramref name="r"/>
+    /// larger than <paramref name="floor"/> (the first bottom of the list when two are as large), as
+    /// its area, bottom and top; an area of -1 when there is none.
+    /// </summary>
+    static (float area, float bottom, float top) TallestIn(List<Rect> boxes, List<Rect> across, float[] ceilings, float[] tops, float[] bottoms, float l, float r, float h, float floor)
+    {
+        // the controls that reach into this column, highest top edge first, with the lowest
+        // bottom edge among each and those before it: the ceiling of a rectangle standing on bo
+        across.Clear();
+        foreach (var b in boxes)
+            if (b.xMax > l && b.xMin < r) across.Add(b);
+        across.Sort((x, y) => y.yMax.CompareTo(x.yMax));
+        float low = float.PositiveInfinity;
+        for (int k = 0; k < across.Count; k++) ceilings[k] = low = MathF.Min(low, across[k].yMin);
+        (float area, float bottom, float top) best = (-1, 0, 0);
+        foreach (var bo in bottoms)
+        {
+            if ((r - l) * (h - bo) <= MathF.Max(floor, best.area)) continue;
+            // the controls whose top edge is above bo are the first ones of the list
+            int above = 0, hi = across.Count;
+            while (above < hi)
+            {
+                int mid = (above + hi) / 2;
+                if (across[mid].yMax > bo) above = mid + 1;
+                else hi = mid;
+            }
+            float ceiling = above == 0 ? float.PositiveInfinity : ceilings[above - 1];
+            // a control across the bottom leaves no room at all
+            if (ceiling <= bo) continue;
+            // the highest top in reach gives this bottom its largest rectangle
+            int i = Array.BinarySearch(tops, ceiling);
+            int at = i >= 0 ? i : ~i - 1;
+            if (at < 0 || tops[at] <= bo) continue;
+            float area = (r - l) * (tops[at] - bo);
+            if (area > MathF.Max(floor, best.area)) best = (area, bo, tops[at]);
+        }
+        return best;
     }
 
     /// <summary>
