@@ -159,19 +159,21 @@ public static class FarmFraming
         var tops = boxes.Select(b => b.yMin).Append(h).Distinct().OrderBy(t => t).ToArray();
         var across = new List<Rect>(boxes.Count);
         var ceilings = new float[boxes.Count];
+        // highest top edge first, sorted once: each column's list keeps that order
+        var byTop = boxes.OrderByDescending(b => b.yMax).ToList();
         float left = 0, right = w, bottom = 0, top = h, most = -1;
         // the widest columns first, for a floor a little under the largest rectangle among them: the
         // search in order below then skips every column and bottom that cannot reach it, and still
         // takes the first of the largest
         foreach (var (l, r) in lefts.SelectMany(l => rights.Where(r => r > l).Select(r => (l, r))).OrderByDescending(p => p.r - p.l).Take(64).ToList())
-            most = MathF.Max(most, TallestIn(boxes, across, ceilings, tops, bottoms, l, r, h, most).area);
+            most = MathF.Max(most, TallestIn(byTop, across, ceilings, tops, bottoms, l, r, h, most).area);
         most = most > 0 ? most * 0.999f : -1;
         foreach (var l in lefts)
             foreach (var r in rights)
             {
                 // no rectangle of this column can be larger than the one found
                 if (r <= l || (r - l) * h <= most) continue;
-                var (area, bo, t) = TallestIn(boxes, across, ceilings, tops, bottoms, l, r, h, most);
+                var (area, bo, t) = TallestIn(byTop, across, ceilings, tops, bottoms, l, r, h, most);
                 if (area <= most) continue;
                 most = area;
                 (left, right, bottom, top) = (l, r, bo, t);
@@ -184,14 +186,14 @@ public static class FarmFraming
     /// larger than <paramref name="floor"/> (the first bottom of the list when two are as large), as
     /// its area, bottom and top; an area of -1 when there is none.
     /// </summary>
-    static (float area, float bottom, float top) TallestIn(List<Rect> boxes, List<Rect> across, float[] ceilings, float[] tops, float[] bottoms, float l, float r, float h, float floor)
+    static (float area, float bottom, float top) TallestIn(List<Rect> byTop, List<Rect> across, float[] ceilings, float[] tops, float[] bottoms, float l, float r, float h, float floor)
     {
-        // the controls that reach into this column, highest top edge first, with the lowest
-        // bottom edge among each and those before it: the ceiling of a rectangle standing on bo
+        // the controls that reach into this column, highest top edge first (as <paramref name="byTop"/>
+        // comes), with the lowest bottom edge among each and those before it: the ceiling of a
+        // rectangle standing on bo
         across.Clear();
-        foreach (var b in boxes)
+        foreach (var b in byTop)
             if (b.xMax > l && b.xMin < r) across.Add(b);
-        across.Sort((x, y) => y.yMax.CompareTo(x.yMax));
         float low = float.PositiveInfinity;
         for (int k = 0; k < across.Count; k++) ceilings[k] = low = MathF.Min(low, across[k].yMin);
         (float area, float bottom, float top) best = (-1, 0, 0);
