@@ -52,7 +52,7 @@ public static class Program
         }
         if (args.Length > 1 && args[0] == "--mid-game-player")
         {
-            MidGamePlayer.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 500);
+            MidGamePlayer.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 500, args.Length > 3 ? int.Parse(args[3]) : 1);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddFilter(new SimpleFilter(Runs)));

@@ -9,14 +9,16 @@
 #   bench/play-timing.sh [OUTDIR] [FARM_SECONDS]     (defaults: bench-timing, 60)
 #
 # APP=path/to/Velmor.dll measures another build (a copy of an older commit, for example).
-# After the new and the returning player, the same player is made a returning mid-game player on
-# the benchmark's full farm (DECORATIONS decorations, default 500; the bench's --mid-game-player,
-# from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
+# After the new and the returning player, the device gets a mid-game player made by playing (the bench's
+# --mid-game-player, from a Release build of bench/: the level curve played through the game's services
+# against its server on a clock the bench moves, up to DECORATIONS decorations, default 500, with seed SEED,
+# ending at the machine's time as a returning day) and it is played; MIDGAME=0 leaves that out.
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
-# (TAP_X, TAP_Y) whose popup is closed with its close button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
+# (TAP_X, TAP_Y; by default the cow barn of the made farm's first view) whose popup is closed with its close
+# button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
 # DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
 # memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
@@ -134,7 +136,7 @@ play() {
     sleep 0.8
     if [ $(( round % 2 )) = 0 ]; then
       echo "$(date +%s.%N) tap"
-      DISPLAY=:$disp xdotool mousemove ${TAP_X:-1123} ${TAP_Y:-107} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mousemove ${TAP_X:-640} ${TAP_Y:-395} mousedown 1; sleep 0.08
       DISPLAY=:$disp xdotool mouseup 1
       sleep 1.5
       # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
@@ -297,7 +299,7 @@ wants returning && { run returning "$farm" && summary returning; }
 if [ "${MIDGAME:-1}" != 0 ] && wants mid-game; then
   bench=$(find bench/bin/Release -name 'Velmor.Bench.dll' | head -n 1)
   if [ -z "$bench" ]; then echo "mid-game: no Release build of bench/"; exit 1; fi
-  HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor/LocalServer" "${DECORATIONS:-500}" >"$out/mid-game.seed.log" 2>&1 \
+  HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor" "${DECORATIONS:-500}" "${SEED:-1}" >"$out/mid-game.seed.log" 2>&1 \
     || { echo "mid-game: the player could not be made (see $out/mid-game.seed.log)"; exit 1; }
   grep '^player ' "$out/mid-game.seed.log"
   # the first start fetches the farm's pictures the tutorial did without; the second is a returning player's

@@ -103,7 +103,6 @@ public static class FarmFraming
         var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
         float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
         float sx = Screen.width / w, sy = Screen.height / h;
-        float left = 0, right = w, bottom = 0, top = h;
         var boxes = new List<Rect>();
         var hud = MainScene.GetMainUi();
         var visit = VisitPanel;
@@ -120,31 +119,106 @@ public static class FarmFraming
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
                     boxes.Add(b);
                 }
+        var (left, right, bottom, top) = LargestClear(boxes, w, h);
+        const float gap = 8f;
+        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+    }
+
+    /// <summary>
+    /// The largest rectangle of the w x h screen that no box overlaps, its sides on the screen's
+    /// edges or the boxes' (the first such in the order of the boxes when two are as large), as
+    /// (left, right, bottom, top). A HUD with many controls costs a few milliseconds: boxes inside
+    /// others are left out, and each column between two sides rises from each bottom as far as its
+    /// lowest box above.
+    /// </summary>
+    internal static (float left, float right, float bottom, float top) LargestClear(List<Rect> boxes, float w, float h)
+    {
+        // a box inside another (a button's label, its icon) neither blocks more nor gives a side the
+        // outer one does not: only the outer boxes are searched
+        var outer = new List<Rect>(boxes.Count);
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            bool inside = false;
+            for (int j = 0; j < boxes.Count && !inside; j++)
+            {
+                if (i == j) continue;
+                var o = boxes[j];
+                bool holds = o.xMin <= b.xMin && o.xMax >= b.xMax && o.yMin <= b.yMin && o.yMax >= b.yMax;
+                // of two equal boxes the first is kept
+                inside = holds && (!o.Equals(b) || j < i);
+            }
+            if (!inside) outer.Add(b);
+        }
+        boxes = outer;
         // the largest part of the screen no HUD control lies over, its sides on the screen's edges or the controls'
         // (a button in a side column near the top cuts that column, not the whole top row)
         var lefts = boxes.Select(b => b.xMax).Append(0f).Distinct().ToArray();
         var rights = boxes.Select(b => b.xMin).Append(w).Distinct().ToArray();
         var bottoms = boxes.Select(b => b.yMax).Append(0f).Distinct().ToArray();
-        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().ToArray();
-        float most = -1;
+        var tops = boxes.Select(b => b.yMin).Append(h).Distinct().OrderBy(t => t).ToArray();
+        var across = new List<Rect>(boxes.Count);
+        var ceilings = new float[boxes.Count];
+        // highest top edge first, sorted once: each column's list keeps that order
+        var byTop = boxes.OrderByDescending(b => b.yMax).ToList();
+        float left = 0, right = w, bottom = 0, top = h, most = -1;
+        // the widest columns first, for a floor a little under the largest rectangle among them: the
+        // search in order below then skips every column and bottom that cannot reach it, and still
+        // takes the first of the largest
+        foreach (var (l, r) in lefts.SelectMany(l => rights.Where(r => r > l).Select(r => (l, r))).OrderByDescending(p => p.r - p.l).Take(64).ToList())
+            most = MathF.Max(most, TallestIn(byTop, across, ceilings, tops, bottoms, l, r, h, most).area);
+        most = most > 0 ? most * 0.999f : -1;
         foreach (var l in lefts)
             foreach (var r in rights)
             {
-                if (r <= l) continue;
-                foreach (var bo in bottoms)
-                    foreach (var t in tops)
-                    {
-                        if (t <= bo || (r - l) * (t - bo) <= most) continue;
-                        bool free = true;
-                        foreach (var b in boxes)
-                            if (b.xMax > l && b.xMin < r && b.yMax > bo && b.yMin < t) { free = false; break; }
-                        if (!free) continue;
-                        most = (r - l) * (t - bo);
-                        (left, right, bottom, top) = (l, r, bo, t);
-                    }
+                // no rectangle of this column can be larger than the one found
+                if (r <= l || (r - l) * h <= most) continue;
+                var (area, bo, t) = TallestIn(byTop, across, ceilings, tops, bottoms, l, r, h, most);
+                if (area <= most) continue;
+                most = area;
+                (left, right, bottom, top) = (l, r, bo, t);
             }
-        const float gap = 8f;
-        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+        return (left, right, bottom, top);
+    }
+
+    /// <summary>
+    /// The largest clear rectangle between the sides <paramref name="l"/> and <paramref name="r"/>
+    /// larger than <paramref name="floor"/> (the first bottom of the list when two are as large), as
+    /// its area, bottom and top; an area of -1 when there is none.
+    /// </summary>
+    static (float area, float bottom, float top) TallestIn(List<Rect> byTop, List<Rect> across, float[] ceilings, float[] tops, float[] bottoms, float l, float r, float h, float floor)
+    {
+        // the controls that reach into this column, highest top edge first (as <paramref name="byTop"/>
+        // comes), with the lowest bottom edge among each and those before it: the ceiling of a
+        // rectangle standing on bo
+        across.Clear();
+        foreach (var b in byTop)
+            if (b.xMax > l && b.xMin < r) across.Add(b);
+        float low = float.PositiveInfinity;
+        for (int k = 0; k < across.Count; k++) ceilings[k] = low = MathF.Min(low, across[k].yMin);
+        (float area, float bottom, float top) best = (-1, 0, 0);
+        foreach (var bo in bottoms)
+        {
+            if ((r - l) * (h - bo) <= MathF.Max(floor, best.area)) continue;
+            // the controls whose top edge is above bo are the first ones of the list
+            int above = 0, hi = across.Count;
+            while (above < hi)
+            {
+                int mid = (above + hi) / 2;
+                if (across[mid].yMax > bo) above = mid + 1;
+                else hi = mid;
+            }
+            float ceiling = above == 0 ? float.PositiveInfinity : ceilings[above - 1];
+            // a control across the bottom leaves no room at all
+            if (ceiling <= bo) continue;
+            // the highest top in reach gives this bottom its largest rectangle
+            int i = Array.BinarySearch(tops, ceiling);
+            int at = i >= 0 ? i : ~i - 1;
+            if (at < 0 || tops[at] <= bo) continue;
+            float area = (r - l) * (tops[at] - bo);
+            if (area > MathF.Max(floor, best.area)) best = (area, bo, tops[at]);
+        }
+        return best;
     }
 
     /// <summary>
