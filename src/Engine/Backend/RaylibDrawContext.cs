@@ -409,7 +409,7 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (target?.gpu is not RenderTarget rt || rt.owner != this) return;
         Raylib.UnloadRenderTexture(rt.target);
-        targets.RemoveAll(t => t.Id == rt.target.Id);
+        Forget(targets, rt.target.Id);
         target.gpu = null;
     }
 
@@ -453,6 +453,20 @@ internal sealed class RaylibDrawContext : DrawContext
         Rlgl.SetTexture(0);
     }
 
+    // a texture let go of taken off the unload list (a loop, not a lambda: a lambda over the picture's old copy would
+    // be made on every draw of a picture, in the method that looks for the copy)
+    static void Forget(List<RlTexture> list, uint id)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Id == id) list.RemoveAt(i);
+    }
+
+    static void Forget(List<RenderTexture2D> list, uint id)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Id == id) list.RemoveAt(i);
+    }
+
     sealed class Gpu
     {
         public RaylibDrawContext owner;
@@ -477,7 +491,7 @@ internal sealed class RaylibDrawContext : DrawContext
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadTexture(old.tex);
-                uploaded.RemoveAll(u => u.Id == old.tex.Id);
+                Forget(uploaded, old.tex.Id);
                 PictureBytes -= 4L * old.w * old.h;
             }
             uint id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -525,7 +539,7 @@ internal sealed class RaylibDrawContext : DrawContext
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(old.tex);
-            uploaded.RemoveAll(u => u.Id == old.tex.Id);
+            Forget(uploaded, old.tex.Id);
             PictureBytes -= 4L * old.w * old.h;
         }
         fixed (byte* p = t.GetRawTextureData())
