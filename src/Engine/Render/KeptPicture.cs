@@ -87,6 +87,11 @@ internal sealed class KeptPicture
     // and for each command whether it did and where it was in the frame before (an empty rectangle: it was not)
     Vector2 shift;
     bool shiftFound;
+    // the shift the last commands in a row moved by while none is found yet, and how many
+    Vector2 candidate;
+    int votes;
+    /// <summary>Commands in a row that have to move by one shift before it is taken for the pan's.</summary>
+    const int ShiftVotes = 3;
     int shifted;
     // commands drawn the same as in the frame before (the interface over a panned farm)
     int unchanged;
@@ -102,6 +107,9 @@ internal sealed class KeptPicture
     readonly PanLayer ground;
     int groundCount;
     int groundFrames;
+    int groundLow = int.MaxValue;
+    /// <summary>Frames between two growths of the ground layer.</summary>
+    const int GroundSettle = 3 * Settle;
     int layerFrame = -1;
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
@@ -170,6 +178,7 @@ internal sealed class KeptPicture
         moved.Clear(); before.Clear(); sameNow.Clear(); steadyBefore.Clear(); steady.Clear();
         this.own = Math.Min(own, n);
         shiftFound = false;
+        votes = 0;
         shifted = unchanged = 0;
         unnamedBefore.Clear();
         unnamedBefore.AddRange(unnamed);
@@ -233,8 +242,15 @@ internal sealed class KeptPicture
                         // over something it was under before, where they meet changed all the same
                         if (seen.TextureVersion == version && Keepable(c, ctx) && Moved(seen.Command, c, out var d) && seen.Order >= latest)
                         {
-                            if (!shiftFound) { shiftFound = true; shift = d; }
-                            if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
+                            // the pan's shift: the first that ShiftVotes commands in a row moved by (a walker drawn
+                            // first, its parts moving with it, is not taken for the pan)
+                            if (!shiftFound)
+                            {
+                                if (votes > 0 && d == candidate) votes++;
+                                else { candidate = d; votes = 1; }
+                                if (votes >= ShiftVotes) { shiftFound = true; shift = d; }
+                            }
+                            if (shiftFound && d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
                     }
                     seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
@@ -420,10 +436,11 @@ internal sealed class KeptPicture
             if (panning)
             {
                 // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
-                // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
-                // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
-                // up by a share a frame
-                if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
+                // drawn over it; while they are far behind (the first frames of a drag after a zoom: more than half the
+                // screen to draw, beside the edges the pan uncovers) the frame before is moved instead, and they catch
+                // up by a share a frame. Standing still does not bring them to nothing behind (pictures that change now
+                // and then go out of them and in again): what is left then is drawn at the drag's first frame
+                if (layer.BacklogArea + ground.BacklogArea <= RedrawShare * w * h)
                 {
                     layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
                     ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
@@ -492,11 +509,20 @@ internal sealed class KeptPicture
         if (layerFrame != ctx.SurfaceFrame - 1) { layer.Invalidate(); ground.Invalidate(); }
         layerFrame = ctx.SurfaceFrame;
         layer.Follow(keys, bounds, steady, own, dx, dy, w, h, clearColor);
-        // the ground: the commands before the first that moves; it falls back at once and grows again only after a
-        // while (walkers passing each other in the drawing order would have it drawn in and out every frame)
+        // the ground: the commands before the first that moves. It falls back at once and grows only every
+        // GroundSettle frames, to the least it was over them: walkers going in front of the ground's pictures and
+        // behind them in turn, or a picture that stands for a while and changes again, would otherwise have a band
+        // of the farm drawn out of it and into it again and again, and the drag's frames find it behind
         int first = 0;
         while (first < own && steady[first]) first++;
-        if (first < groundCount || ++groundFrames >= Settle) { groundCount = first; groundFrames = 0; }
+        groundLow = Math.Min(groundLow, first);
+        if (first < groundCount) groundCount = first;
+        if (++groundFrames >= GroundSettle)
+        {
+            groundCount = Math.Max(groundCount, groundLow);
+            groundLow = int.MaxValue;
+            groundFrames = 0;
+        }
         ground.Follow(keys, bounds, steady, groundCount, dx, dy, w, h, clearColor);
     }
 

@@ -299,12 +299,13 @@ public class HeldSurfaceTests
     /// surface that cannot show a turned texture moves the frame before instead.
     /// </summary>
     [Theory]
-    [InlineData("right", 3f, 0f, true)]
-    [InlineData("left and up", -4f, 2f, true)]
-    [InlineData("down, a fraction of a pixel at a time", 0.37f, -2.61f, true)]
-    [InlineData("right, a third of the screen a frame", 100f, 0f, true)]
-    [InlineData("right, on a surface that cannot turn a texture", 3f, 0f, false)]
-    public void A_drag_over_a_still_view_shows_its_ground_from_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY, bool turns)
+    [InlineData("right", 3f, 0f, true, false)]
+    [InlineData("left and up", -4f, 2f, true, false)]
+    [InlineData("down, a fraction of a pixel at a time", 0.37f, -2.61f, true, false)]
+    [InlineData("right, a third of the screen a frame", 100f, 0f, true, false)]
+    [InlineData("right, on a surface that cannot turn a texture", 3f, 0f, false, false)]
+    [InlineData("right, over a busy farm (walkers passing the ground's pictures in the drawing order, lamps that blink)", 3f, 0f, true, true)]
+    public void A_drag_over_a_still_view_shows_its_ground_from_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY, bool turns, bool busy)
     {
         using var s = new Stage();
         s.Held.Turns = turns;
@@ -317,22 +318,45 @@ public class HeldSurfaceTests
         var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 2);
         var badge = s.Picture("badge", new Vector2(120, 70), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 9);
         badge.transform.SetParent(s.Camera.transform, true);
-        int layered = 0, shifted = 0;
-        for (int f = 0; f < 70; f++)
+        // a busy farm: ground pictures drawn in three orders, a walker that goes in front of them and behind them in
+        // turn, and lamps that change every little more than a second's third (in the layer a while, out again)
+        var strider = busy ? s.Picture("strider", new Vector2(60, -40), new Vector2(16, 26), new Color(0.9f, 0.8f, 0.1f, 1f), 0) : null;
+        var lamps = new List<SpriteRenderer>();
+        if (busy)
         {
-            // still for forty frames, then a drag of twenty; the walker walks all the while
-            bool drag = f >= 40 && f < 60;
+            for (int i = 0; i < tiles; i += 3)
+                s.Picture("ground over " + i, new Vector2(-390 + i * 27, 70), new Vector2(22, 14), new Color(0.5f, 0.35f, 0.2f, 1f), 3);
+            for (int i = 0; i < 6; i++)
+                lamps.Add(s.Picture("lamp " + i, new Vector2(-140 + i * 50, -70), new Vector2(10, 10), new Color(0.9f, 0.9f, 0.5f, 1f), 1));
+        }
+        int layered = 0, shifted = 0;
+        int frames = busy ? 190 : 70, dragAt = busy ? 160 : 40;
+        var ways = new List<string>();
+        for (int f = 0; f < frames; f++)
+        {
+            // still for a while, then a drag of twenty; the walkers walk all the while
+            bool drag = f >= dragAt && f < dragAt + 20;
             if (drag) s.Camera.transform.position += new Vector3(stepX, stepY, 0);
-            if (f == 50) pond.color = new Color(1f, 1f, 1f, 0.5f);
+            if (f == dragAt + 10) pond.color = new Color(1f, 1f, 1f, 0.5f);
             walker.transform.position += new Vector3(3, -0.5f, 0);
+            if (busy)
+            {
+                strider.transform.position += new Vector3(f % 40 < 20 ? 1 : -1, 0, 0);
+                strider.sortingOrder = f / 7 % 3 * 2;
+                for (int i = 0; i < lamps.Count; i++)
+                    lamps[i].color = (f + 5 * i) / 27 % 2 == 0 ? new Color(0.9f, 0.9f, 0.5f, 1f) : new Color(0.4f, 0.4f, 0.3f, 1f);
+            }
             s.Frame();
             int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
             Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
             if (!drag) Assert.NotEqual("layered", s.Way);
             if (drag && s.Way == "layered") layered++;
             if (drag && s.Way == "shifted") shifted++;
+            if (drag) ways.Add(s.Way);
+            // standing still has let the layers catch up: the drag's first frame comes from them too
+            if (busy && f == dragAt) Assert.True(s.Way == "layered", way + ": the drag's first frame was drawn " + s.Way);
         }
-        if (turns) Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer");
+        if (turns) Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer (" + string.Join(", ", ways) + ")");
         else Assert.True(layered == 0 && shifted >= 18, way + ": " + layered + " layered, " + shifted + " shifted of the drag's 20 frames");
     }
 
