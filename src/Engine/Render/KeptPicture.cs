@@ -190,6 +190,8 @@ internal sealed class KeptPicture
         zoomFound = false;
         zoomVotes = zoomedCount = 0;
         zoomed.Clear();
+        // zooms are looked for only where they are shown from the layer
+        bool zoomsFromLayer = PanLayers && presenter.ZoomFromLayer;
         shifted = unchanged = 0;
         unnamedBefore.Clear();
         unnamedBefore.AddRange(unnamed);
@@ -256,7 +258,7 @@ internal sealed class KeptPicture
                             if (!shiftFound) { shiftFound = true; shift = d; }
                             if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
-                        else if (seen.TextureVersion == version && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
+                        else if (zoomsFromLayer && seen.TextureVersion == version && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
                         {
                             if (!zoomFound)
                             {
