@@ -180,6 +180,7 @@ internal sealed class WindowFrameLog
             FrameLog.Write(string.Create(CultureInfo.InvariantCulture,
                 $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} shifted-frames={shiftedFrames} layered-frames={layeredFrames} whole-frames={wholeFrames} pictures={Pictures.count} picture-mb={Pictures.bytes / 1048576.0:0.0} heap-mb={GC.GetTotalMemory(false) / 1048576.0:0.0} gc-committed-mb={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} scene={scene}"));
             gcPauseAtSecond = gcPause;
+            if (AllocationSampler.Take() is { } sampled) FrameLog.Write("allocations " + sampled);
             Array.Clear(wokeCounts);
             secondStart = now;
             frames = keptFrames = shiftedFrames = layeredFrames = wholeFrames = 0;
