@@ -121,6 +121,8 @@ public static class DesktopWindow
     public static int Run(DesktopOptions options)
     {
         options ??= new DesktopOptions();
+        // before the window's driver starts its threads
+        if (Environment.GetEnvironmentVariable("MALLOC_ARENA_MAX") == null) NativeArenas.Limit();
         // the font files are read while the window system opens the window
         var fonts = Task.Run(() => FontChain.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -320,6 +320,33 @@ internal sealed class RaylibDrawContext : DrawContext
         return true;
     }
 
+    public override bool DrawKeptScaled(RenderTexture texture, int ox, int oy, float scale, Vector2 offset)
+    {
+        if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || scale <= 0f || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        ox = (ox % w + w) % w;
+        oy = (oy % h + h) % h;
+        // the picture's columns [0, w - ox) are the texture's [ox, w), the rest its [0, ox); rows alike; each part
+        // scaled onto the window where it lands
+        for (int px = 0; px < 2; px++)
+        for (int py = 0; py < 2; py++)
+        {
+            int q0 = px == 0 ? 0 : w - ox, q1 = px == 0 ? w - ox : w;
+            int r0 = py == 0 ? 0 : h - oy, r1 = py == 0 ? h - oy : h;
+            if (q1 <= q0 || r1 <= r0) continue;
+            int tx = px == 0 ? ox : ox - w, ty = py == 0 ? oy : oy - h;
+            int d0 = (int)MathF.Round(q0 * scale + offset.X), d1 = (int)MathF.Round(q1 * scale + offset.X);
+            int e0 = (int)MathF.Round(r0 * scale + offset.Y), e1 = (int)MathF.Round(r1 * scale + offset.Y);
+            if (d1 <= d0 || e1 <= e0) continue;
+            if (!blit.Scale(rt.target.Id, q0 + tx, r0 + ty, q1 + tx, r1 + ty, d0, e0, d1, e1)) return false;
+        }
+        pendingClear = null;
+        held = false;
+        return true;
+    }
+
     // A pan is drawn on a copy of the window kept in two textures of its size: reading the window itself is slow
     // (it waits for the screen server's copy), so the frame before is read from the window only at a drag's first
     // frame; each frame of the drag moves the copy from one texture into the other, is drawn there and copied to
@@ -409,7 +436,7 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (target?.gpu is not RenderTarget rt || rt.owner != this) return;
         Raylib.UnloadRenderTexture(rt.target);
-        targets.RemoveAll(t => t.Id == rt.target.Id);
+        Forget(targets, rt.target.Id);
         target.gpu = null;
     }
 
@@ -453,6 +480,20 @@ internal sealed class RaylibDrawContext : DrawContext
         Rlgl.SetTexture(0);
     }
 
+    // a texture let go of taken off the unload list (a loop, not a lambda: a lambda over the picture's old copy would
+    // be made on every draw of a picture, in the method that looks for the copy)
+    static void Forget(List<RlTexture> list, uint id)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Id == id) list.RemoveAt(i);
+    }
+
+    static void Forget(List<RenderTexture2D> list, uint id)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Id == id) list.RemoveAt(i);
+    }
+
     sealed class Gpu
     {
         public RaylibDrawContext owner;
@@ -477,7 +518,7 @@ internal sealed class RaylibDrawContext : DrawContext
             {
                 Rlgl.DrawRenderBatchActive();
                 Raylib.UnloadTexture(old.tex);
-                uploaded.RemoveAll(u => u.Id == old.tex.Id);
+                Forget(uploaded, old.tex.Id);
                 PictureBytes -= 4L * old.w * old.h;
             }
             uint id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -525,7 +566,7 @@ internal sealed class RaylibDrawContext : DrawContext
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(old.tex);
-            uploaded.RemoveAll(u => u.Id == old.tex.Id);
+            Forget(uploaded, old.tex.Id);
             PictureBytes -= 4L * old.w * old.h;
         }
         fixed (byte* p = t.GetRawTextureData())
@@ -815,7 +856,7 @@ internal sealed class RaylibDrawContext : DrawContext
 /// <summary>Copies a framebuffer's colour onto the window's, pixel for pixel, through the system's OpenGL library where it is at hand (one per window).</summary>
 sealed class FramebufferCopy
 {
-    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
     static extern void glBindFramebuffer(uint target, uint framebuffer);
@@ -863,6 +904,29 @@ sealed class FramebufferCopy
             glBindFramebuffer(ReadFramebuffer, from);
             glBindFramebuffer(DrawFramebuffer, 0);
             glBlitFramebuffer(x, y, x + width, y + height, toX, toY, toX + width, toY + height, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies the rectangle (<paramref name="x0"/>, <paramref name="y0"/>)-(<paramref name="x1"/>, <paramref name="y1"/>) of
+    /// framebuffer <paramref name="from"/> onto the window's rectangle (<paramref name="toX0"/>, <paramref name="toY0"/>)-(<paramref name="toX1"/>,
+    /// <paramref name="toY1"/>), scaled and filtered, GL's rows. False when the copy is not available (nothing was drawn then).
+    /// </summary>
+    public bool Scale(uint from, int x0, int y0, int x1, int y1, int toX0, int toY0, int toX1, int toY1)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, from);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            glBlitFramebuffer(x0, y0, x1, y1, toX0, toY0, toX1, toY1, ColorBufferBit, Linear);
             glBindFramebuffer(ReadFramebuffer, 0);
             return true;
         }

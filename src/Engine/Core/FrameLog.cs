@@ -59,6 +59,7 @@ public static class FrameLog
             writer = new StreamWriter(path, false) { AutoFlush = true };
             Write("open");
         }
+        AllocationSampler.Start();
     }
 
     public static void Close()

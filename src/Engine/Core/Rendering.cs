@@ -70,6 +70,14 @@ public abstract class DrawContext
     public virtual bool DrawKeptTurned(RenderTexture texture, int ox, int oy, Rect? within = null) => false;
 
     /// <summary>
+    /// Shows a render texture of the surface's size turned as <see cref="DrawKeptTurned"/> does, scaled by
+    /// <paramref name="scale"/> and moved by <paramref name="offset"/> (a zoom of the picture it holds): surface point p
+    /// shows the turned texture's point (p - offset) / scale, filtered, where that lies inside the texture; the rest of
+    /// the surface is left as it is. False when the surface cannot (nothing drawn then).
+    /// </summary>
+    public virtual bool DrawKeptScaled(RenderTexture texture, int ox, int oy, float scale, System.Numerics.Vector2 offset) => false;
+
+    /// <summary>
     /// Frames this surface has begun (a surface that keeps what it shows counts them, so that a picture
     /// drawn onto it can tell whether the frame before was its own).
     /// </summary>

@@ -60,6 +60,14 @@ public sealed class FramePresenter
     /// <summary>Whether screen cameras show what did not change from kept pictures (on; off draws every frame whole, to compare).</summary>
     public bool KeepPictures { get; set; } = true;
 
+    /// <summary>
+    /// Whether a zoom's frames show the pan layer scaled, with what did not zoom with it drawn over it (`way=scaled`;
+    /// VELMOR_ZOOM_LAYER=1 turns it on). Off: a zoom's frames are drawn whole. Its pictures are the layer's, filtered, and
+    /// on the benchmark's full farm it saved no time (the walkers and what did not zoom cost as much to draw again), so it
+    /// is off unless asked for.
+    /// </summary>
+    public bool ZoomFromLayer { get; set; } = Environment.GetEnvironmentVariable("VELMOR_ZOOM_LAYER") == "1";
+
     int planFrame;
     float surfaceW, surfaceH;
 
@@ -163,6 +171,7 @@ public sealed class FramePresenter
                         KeptPicture.Way.Changes => "changes",
                         KeptPicture.Way.Shifted => "shifted",
                         KeptPicture.Way.Layered => "layered",
+                        KeptPicture.Way.Scaled => "scaled",
                         _ => "whole",
                     };
                     if (drawn)

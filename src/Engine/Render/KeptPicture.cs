@@ -87,6 +87,20 @@ internal sealed class KeptPicture
     // and for each command whether it did and where it was in the frame before (an empty rectangle: it was not)
     Vector2 shift;
     bool shiftFound;
+    // a zoom: the scale and shift the commands drawn again scaled about a point share (the first that ZoomVotes in a
+    // row share), how many did, and for each command whether it did
+    const int ZoomVotes = 3;
+    float zoomScale, candidateScale;
+    Vector2 zoomShift, candidateZoomShift;
+    bool zoomFound;
+    int zoomVotes, zoomedCount;
+    readonly List<bool> zoomed = new();
+    // the zoom shown from the pan layer: the layer's picture scaled by zoomK and moved by zoomT, the surface frame it
+    // was last shown for (-1: none), and whether the surface holds such a frame (it is drawn whole next unless a zoom goes on)
+    float zoomK = 1f;
+    Vector2 zoomT;
+    int zoomFrame = -1;
+    bool approximate;
     int shifted;
     // commands drawn the same as in the frame before (the interface over a panned farm)
     int unchanged;
@@ -102,6 +116,9 @@ internal sealed class KeptPicture
     readonly PanLayer ground;
     int groundCount;
     int groundFrames;
+    int groundLow = int.MaxValue;
+    /// <summary>Frames between two growths of the ground layer.</summary>
+    const int GroundSettle = 3 * Settle;
     int layerFrame = -1;
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
@@ -170,6 +187,11 @@ internal sealed class KeptPicture
         moved.Clear(); before.Clear(); sameNow.Clear(); steadyBefore.Clear(); steady.Clear();
         this.own = Math.Min(own, n);
         shiftFound = false;
+        zoomFound = false;
+        zoomVotes = zoomedCount = 0;
+        zoomed.Clear();
+        // zooms are looked for only where they are shown from the layer
+        bool zoomsFromLayer = PanLayers && presenter.ZoomFromLayer;
         shifted = unchanged = 0;
         unnamedBefore.Clear();
         unnamedBefore.AddRange(unnamed);
@@ -195,7 +217,7 @@ internal sealed class KeptPicture
             int version = VersionOf(c.Texture);
             var b = Reach(c);
             int same = 0, steadyWas = 0;
-            bool movedBy = false, sameHere = false;
+            bool movedBy = false, sameHere = false, zoomedBy = false;
             var was = default(Rect);
             if (c.Source == null)
             {
@@ -236,11 +258,22 @@ internal sealed class KeptPicture
                             if (!shiftFound) { shiftFound = true; shift = d; }
                             if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
+                        else if (zoomsFromLayer && seen.TextureVersion == version && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
+                        {
+                            if (!zoomFound)
+                            {
+                                if (zoomVotes > 0 && Fits(seen.Command, c, candidateScale, candidateZoomShift)) zoomVotes++;
+                                else { candidateScale = k; candidateZoomShift = t; zoomVotes = 1; }
+                                if (zoomVotes >= ZoomVotes) { zoomFound = true; zoomScale = k; zoomShift = t; }
+                            }
+                            if (zoomFound && Fits(seen.Command, c, zoomScale, zoomShift)) { zoomedBy = true; zoomedCount++; latest = Math.Max(latest, seen.Order); }
+                        }
                     }
                     seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
                 }
             }
             moved.Add(movedBy);
+            zoomed.Add(zoomedBy);
             sameNow.Add(sameHere);
             steadyBefore.Add(steadyWas);
             before.Add(was);
@@ -406,7 +439,13 @@ internal sealed class KeptPicture
         int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
         valid = false;
-        bool heldBefore = ctx.SurfaceHeld && heldFrame >= 0 && ctx.SurfaceFrame == heldFrame + 1 && heldSize == size && clear == clearColor;
+        // a zoom: most of the camera's own pass drawn again scaled about one point
+        if (PanLayers && presenter.ZoomFromLayer && zoomFound && zoomedCount >= own * StillShare && FromScaledLayer(commands, n, screen, size, clearColor, ctx)) return true;
+        zoomFrame = -1;
+        // the surface holds a frame of a zoom shown from the layer scaled: drawn whole
+        bool exact = !approximate;
+        approximate = false;
+        bool heldBefore = exact && ctx.SurfaceHeld && heldFrame >= 0 && ctx.SurfaceFrame == heldFrame + 1 && heldSize == size && clear == clearColor;
         float changedArea = heldBefore ? Merge(changed, screen) : float.MaxValue;
         bool whole = !heldBefore || changedArea > RedrawShare * w * h;
         heldFrame = ctx.SurfaceFrame;
@@ -420,10 +459,11 @@ internal sealed class KeptPicture
             if (panning)
             {
                 // the layers drawn up to date where they are behind, the pan layer shown, and what moves and the interface
-                // drawn over it; while they are far behind (the first frames of a drag after a zoom: more to draw than a
-                // still frame's share, beside the edges the pan uncovers) the frame before is moved instead, and they catch
-                // up by a share a frame
-                if (layer.BacklogArea + ground.BacklogArea <= 2 * LayerBudget * w * h)
+                // drawn over it; while they are far behind (the first frames of a drag after a zoom: more than half the
+                // screen to draw, beside the edges the pan uncovers) the frame before is moved instead, and they catch
+                // up by a share a frame. Standing still does not bring them to nothing behind (pictures that change now
+                // and then go out of them and in again): what is left then is drawn at the drag's first frame
+                if (layer.BacklogArea + ground.BacklogArea <= RedrawShare * w * h)
                 {
                     layer.DrawBehind(commands, bounds, steady, own, clearColor, ctx, float.MaxValue);
                     ground.DrawBehind(commands, bounds, steady, groundCount, clearColor, ctx, float.MaxValue);
@@ -492,11 +532,20 @@ internal sealed class KeptPicture
         if (layerFrame != ctx.SurfaceFrame - 1) { layer.Invalidate(); ground.Invalidate(); }
         layerFrame = ctx.SurfaceFrame;
         layer.Follow(keys, bounds, steady, own, dx, dy, w, h, clearColor);
-        // the ground: the commands before the first that moves; it falls back at once and grows again only after a
-        // while (walkers passing each other in the drawing order would have it drawn in and out every frame)
+        // the ground: the commands before the first that moves. It falls back at once and grows only every
+        // GroundSettle frames, to the least it was over them: walkers going in front of the ground's pictures and
+        // behind them in turn, or a picture that stands for a while and changes again, would otherwise have a band
+        // of the farm drawn out of it and into it again and again, and the drag's frames find it behind
         int first = 0;
         while (first < own && steady[first]) first++;
-        if (first < groundCount || ++groundFrames >= Settle) { groundCount = first; groundFrames = 0; }
+        groundLow = Math.Min(groundLow, first);
+        if (first < groundCount) groundCount = first;
+        if (++groundFrames >= GroundSettle)
+        {
+            groundCount = Math.Max(groundCount, groundLow);
+            groundLow = int.MaxValue;
+            groundFrames = 0;
+        }
         ground.Follow(keys, bounds, steady, groundCount, dx, dy, w, h, clearColor);
     }
 
@@ -523,6 +572,95 @@ internal sealed class KeptPicture
         return true;
     }
 
+    /// <summary>
+    /// A frame of a zoom: the pan layer, up to date when the zoom began, shown scaled as the view zoomed since (the
+    /// layer is not followed while the zoom goes on); over it, drawn again whole, what did not zoom with it or is not
+    /// in it (walkers), the edge a zoom out uncovers, and the interface as it is. The picture is the layer's filtered,
+    /// so the frame after the zoom is drawn whole and the layer is made anew share by share.
+    /// </summary>
+    bool FromScaledLayer(List<DrawCommand> commands, int n, Rect screen, Vector2 size, Color clearColor, DrawContext ctx)
+    {
+        float k, tx, ty;
+        if (zoomFrame >= 0 && zoomFrame == ctx.SurfaceFrame - 1)
+        {
+            k = zoomScale * zoomK;
+            tx = zoomScale * zoomT.X + zoomShift.X;
+            ty = zoomScale * zoomT.Y + zoomShift.Y;
+        }
+        else
+        {
+            // the zoom's first frame: the layer holds the frame before whole
+            if (!layer.Current || layerFrame != ctx.SurfaceFrame - 1) return false;
+            k = zoomScale;
+            tx = zoomShift.X;
+            ty = zoomShift.Y;
+        }
+        var offset = new Vector2(tx, ty);
+        panRegions.Clear();
+        for (int i = 0; i < own; i++)
+            if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
+        // what a zoom out uncovers around the layer's picture
+        var shown = Rect.MinMaxRect(tx, ty, tx + k * screen.width, ty + k * screen.height);
+        if (shown.xMin > screen.xMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, shown.xMin + 1, screen.yMax));
+        if (shown.xMax < screen.xMax) panRegions.Add(Rect.MinMaxRect(shown.xMax - 1, screen.yMin, screen.xMax, screen.yMax));
+        if (shown.yMin > screen.yMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, shown.yMin + 1));
+        if (shown.yMax < screen.yMax) panRegions.Add(Rect.MinMaxRect(screen.xMin, shown.yMax - 1, screen.xMax, screen.yMax));
+        // rectangles that may overlap (each is drawn again whole), the edges kept apart from each other
+        Gather(panRegions, screen);
+        float area = 0;
+        foreach (var r in panRegions) area += r.width * r.height;
+        // where much of the screen is to be drawn again over it, the layer saves nothing: the frame is drawn whole
+        if (area > ZoomShare * screen.width * screen.height || !layer.ShowScaled(ctx, k, offset)) return false;
+        zoomK = k;
+        zoomT = offset;
+        zoomFrame = ctx.SurfaceFrame;
+        approximate = true;
+        heldFrame = ctx.SurfaceFrame;
+        heldSize = size;
+        clear = clearColor;
+        DrawAgain(panRegions, commands, own, clearColor, ctx);
+        var all = CollectionsMarshal.AsSpan(commands);
+        for (int i = own; i < n; i++)
+        {
+            presenter.DrawKeptCommand(ctx, all[i], false, screen);
+            LiveCommands++;
+        }
+        panRegions.Clear();
+        panRegions.Add(screen);
+        ctx.ShowOnly(panRegions);
+        LastWay = Way.Scaled;
+        return true;
+    }
+
+    /// <summary>Above this share of the screen to draw again over the scaled layer, a zoom's frame is drawn whole.</summary>
+    const float ZoomShare = 0.25f;
+
+    /// <summary>
+    /// Whether <paramref name="b"/> draws the upright picture <paramref name="a"/> drew scaled by <paramref name="k"/> about a
+    /// point and moved by <paramref name="t"/> (b's corners k times a's plus t, within a pixel: a view that snaps to
+    /// pixels rounds them), the same picture otherwise.
+    /// </summary>
+    static bool Zoomed(in DrawCommand a, in DrawCommand b, out float k, out Vector2 t)
+    {
+        k = 0f;
+        t = default;
+        if (a.Kind != DrawKind.Quad || b.Kind != DrawKind.Quad || a.Points != null || b.Points != null || a.Clip.HasValue || b.Clip.HasValue) return false;
+        if (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv || a.Color != b.Color) return false;
+        float wa = a.P2.X - a.P0.X, ha = a.P2.Y - a.P0.Y;
+        if (MathF.Abs(wa) < 4f || MathF.Abs(ha) < 4f) return false;
+        k = (b.P2.X - b.P0.X) / wa;
+        float ky = (b.P2.Y - b.P0.Y) / ha;
+        if (k <= 0f || MathF.Abs(k - ky) > 2f / MathF.Min(MathF.Abs(wa), MathF.Abs(ha)) || MathF.Abs(k - 1f) < 1e-3f) return false;
+        t = b.P0 - k * a.P0;
+        return Within(b.P1, k * a.P1 + t) && Within(b.P2, k * a.P2 + t) && Within(b.P3, k * a.P3 + t);
+    }
+
+    static bool Within(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 1f && MathF.Abs(a.Y - b.Y) <= 1f;
+
+    // b's corners a's scaled by k and moved by t, within a pixel
+    static bool Fits(in DrawCommand a, in DrawCommand b, float k, Vector2 t) =>
+        Within(b.P0, k * a.P0 + t) && Within(b.P1, k * a.P1 + t) && Within(b.P2, k * a.P2 + t) && Within(b.P3, k * a.P3 + t);
+
     /// <summary>How the last frame of a kept picture was drawn.</summary>
     public enum Way
     {
@@ -536,6 +674,8 @@ internal sealed class KeptPicture
         Shifted,
         /// <summary>The still part of the own pass shown from the pan layer, what moves and the interface drawn over it.</summary>
         Layered,
+        /// <summary>A frame of a zoom: the pan layer shown scaled, what did not zoom with it, the uncovered edge and the interface drawn over it.</summary>
+        Scaled,
     }
 
     /// <summary>How the last frame of a kept picture was drawn.</summary>

@@ -204,6 +204,12 @@ internal sealed class PanLayer
     /// <summary>Shows the texture on the whole surface (or inside <paramref name="within"/>) at the view's turn; false when the surface cannot.</summary>
     public bool Show(DrawContext ctx, Rect? within = null) => Current && ctx.DrawKeptTurned(texture, ox, oy, within);
 
+    /// <summary>Shows the texture scaled by <paramref name="scale"/> and moved by <paramref name="offset"/> (a zoom of what it holds); false when it is behind or the surface cannot.</summary>
+    public bool ShowScaled(DrawContext ctx, float scale, Vector2 offset) => Current && ctx.DrawKeptScaled(texture, ox, oy, scale, offset);
+
+    /// <summary>Whether the command of that name is in the texture.</summary>
+    public bool Holds(KeptPicture.Key key) => held.ContainsKey(key);
+
     /// <summary>Forgets what the texture holds (it is drawn again whole when next needed).</summary>
     public void Invalidate() => valid = false;
 

@@ -54,6 +54,20 @@ public class HeldSurfaceTests
             foreach (var c in outerClips.Reverse()) clips.Push(c);
         }
 
+        public override bool DrawKeptScaled(RenderTexture texture, int ox, int oy, float scale, Vector2 offset)
+        {
+            if (!Turns || !targets.TryGetValue(texture, out var t)) return false;
+            for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int qx = (int)MathF.Floor((x + 0.5f - offset.X) / scale), qy = (int)MathF.Floor((y + 0.5f - offset.Y) / scale);
+                if (qx < 0 || qy < 0 || qx >= W || qy >= H) continue;
+                Pixels[y * W + x] = t[((qy + oy) % H + H) % H * W + ((qx + ox) % W + W) % W];
+            }
+            held = pending = false;
+            return true;
+        }
+
         /// <summary>Whether render textures are shown turned around (off: the surface cannot, as where no copy is offered).</summary>
         public bool Turns = true;
 
@@ -299,12 +313,13 @@ public class HeldSurfaceTests
     /// surface that cannot show a turned texture moves the frame before instead.
     /// </summary>
     [Theory]
-    [InlineData("right", 3f, 0f, true)]
-    [InlineData("left and up", -4f, 2f, true)]
-    [InlineData("down, a fraction of a pixel at a time", 0.37f, -2.61f, true)]
-    [InlineData("right, a third of the screen a frame", 100f, 0f, true)]
-    [InlineData("right, on a surface that cannot turn a texture", 3f, 0f, false)]
-    public void A_drag_over_a_still_view_shows_its_ground_from_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY, bool turns)
+    [InlineData("right", 3f, 0f, true, false)]
+    [InlineData("left and up", -4f, 2f, true, false)]
+    [InlineData("down, a fraction of a pixel at a time", 0.37f, -2.61f, true, false)]
+    [InlineData("right, a third of the screen a frame", 100f, 0f, true, false)]
+    [InlineData("right, on a surface that cannot turn a texture", 3f, 0f, false, false)]
+    [InlineData("right, over a busy farm (walkers passing the ground's pictures in the drawing order, lamps that blink)", 3f, 0f, true, true)]
+    public void A_drag_over_a_still_view_shows_its_ground_from_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY, bool turns, bool busy)
     {
         using var s = new Stage();
         s.Held.Turns = turns;
@@ -317,23 +332,86 @@ public class HeldSurfaceTests
         var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 2);
         var badge = s.Picture("badge", new Vector2(120, 70), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 9);
         badge.transform.SetParent(s.Camera.transform, true);
-        int layered = 0, shifted = 0;
-        for (int f = 0; f < 70; f++)
+        // a busy farm: ground pictures drawn in three orders, a walker that goes in front of them and behind them in
+        // turn, and lamps that change every little more than a second's third (in the layer a while, out again)
+        var strider = busy ? s.Picture("strider", new Vector2(60, -40), new Vector2(16, 26), new Color(0.9f, 0.8f, 0.1f, 1f), 0) : null;
+        var lamps = new List<SpriteRenderer>();
+        if (busy)
         {
-            // still for forty frames, then a drag of twenty; the walker walks all the while
-            bool drag = f >= 40 && f < 60;
+            for (int i = 0; i < tiles; i += 3)
+                s.Picture("ground over " + i, new Vector2(-390 + i * 27, 70), new Vector2(22, 14), new Color(0.5f, 0.35f, 0.2f, 1f), 3);
+            for (int i = 0; i < 6; i++)
+                lamps.Add(s.Picture("lamp " + i, new Vector2(-140 + i * 50, -70), new Vector2(10, 10), new Color(0.9f, 0.9f, 0.5f, 1f), 1));
+        }
+        int layered = 0, shifted = 0;
+        int frames = busy ? 190 : 70, dragAt = busy ? 160 : 40;
+        var ways = new List<string>();
+        for (int f = 0; f < frames; f++)
+        {
+            // still for a while, then a drag of twenty; the walkers walk all the while
+            bool drag = f >= dragAt && f < dragAt + 20;
             if (drag) s.Camera.transform.position += new Vector3(stepX, stepY, 0);
-            if (f == 50) pond.color = new Color(1f, 1f, 1f, 0.5f);
+            if (f == dragAt + 10) pond.color = new Color(1f, 1f, 1f, 0.5f);
             walker.transform.position += new Vector3(3, -0.5f, 0);
+            if (busy)
+            {
+                strider.transform.position += new Vector3(f % 40 < 20 ? 1 : -1, 0, 0);
+                strider.sortingOrder = 2 + f / 7 % 2 * 2;
+                for (int i = 0; i < lamps.Count; i++)
+                    lamps[i].color = (f + 5 * i) / 27 % 2 == 0 ? new Color(0.9f, 0.9f, 0.5f, 1f) : new Color(0.4f, 0.4f, 0.3f, 1f);
+            }
             s.Frame();
             int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
             Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
             if (!drag) Assert.NotEqual("layered", s.Way);
             if (drag && s.Way == "layered") layered++;
             if (drag && s.Way == "shifted") shifted++;
+            if (drag) ways.Add(s.Way);
+            // standing still has let the layers catch up: the drag's first frame comes from them too
+            if (busy && f == dragAt) Assert.True(s.Way == "layered", way + ": the drag's first frame was drawn " + s.Way);
         }
-        if (turns) Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer");
+        if (turns) Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer (" + string.Join(", ", ways) + ")");
         else Assert.True(layered == 0 && shifted >= 18, way + ": " + layered + " layered, " + shifted + " shifted of the drag's 20 frames");
+    }
+
+    /// <summary>
+    /// A zoom over a still view shows the pan layer scaled about the zoom's centre, what does not zoom with it (a
+    /// walker) and the edge a zoom out uncovers drawn over it: its pixels are those of the frame drawn whole but at the
+    /// edges of the pictures (under a fiftieth of the screen), where the scaled layer's pixels fall a little apart from
+    /// the pictures drawn at the new scale. The frame after the zoom is drawn whole, and from then on every frame has the pixels of the frame drawn whole.
+    /// </summary>
+    [Theory]
+    [InlineData("in", 0.96f)]
+    [InlineData("out", 1.01f)]
+    public void A_zoom_over_a_still_view_shows_the_pan_layer_scaled_and_the_frames_after_it_have_the_pixels_of_the_frame_drawn_whole(string way, float step)
+    {
+        using var s = new Stage();
+        s.Held.Presenter.ZoomFromLayer = true;
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        for (int i = 0; i < 60; i++)
+            s.Picture("tile " + i, new Vector2(-400 + i * 14, (i % 5 - 2) * 30), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
+        int scaled = 0;
+        for (int f = 0; f < 80; f++)
+        {
+            // still for forty frames, then a zoom of ten frames about the view's centre, then still; the walker walks all the while
+            bool zoom = f >= 40 && f < 50;
+            if (zoom) s.Camera.orthographicSize *= step;
+            walker.transform.position += new Vector3(3, -0.5f, 0);
+            s.Frame();
+            int differ = 0;
+            for (int i = 0; i < s.Held.Pixels.Length; i++)
+            {
+                var a = s.Held.Pixels[i]; var b = s.Whole.Pixels[i];
+                if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.01f) differ++;
+            }
+            if (zoom && s.Way == "scaled")
+            {
+                scaled++;
+                Assert.True(differ < s.Held.Pixels.Length / 50, $"zoom {way}, frame {f}: {differ} pixels of the scaled layer's frame differ from the frame drawn whole");
+            }
+            else Assert.True(differ == 0, $"zoom {way}, frame {f} ({s.Way}): {differ} pixels differ from the frame drawn whole");
+        }
+        Assert.True(scaled >= 9, $"zoom {way}: {scaled} of the zoom's 10 frames shown from the pan layer scaled");
     }
 
     /// <summary>
