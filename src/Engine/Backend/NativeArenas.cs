@@ -9,12 +9,12 @@ namespace Velmor.Engine;
 /// by a few megabytes a drag. Two arenas are enough for what the program's own threads allocate natively. Elsewhere
 /// (another C library, another system) nothing changes.
 /// </summary>
-static class NativeArenas
+static partial class NativeArenas
 {
     const int ArenaMax = -8;   // M_ARENA_MAX of the GNU C library's mallopt
 
-    [DllImport("libc", EntryPoint = "mallopt")]
-    static extern int mallopt(int param, int value);
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
 
     /// <summary>Limits the allocator to <paramref name="arenas"/> arenas where it can (before the window and its driver start); false where it cannot.</summary>
     public static bool Limit(int arenas = 2)
