@@ -157,8 +157,11 @@ public class OrderToggle : OndraBehaviour
     /// <summary>The goods the order asks for, in its order, each its picture over held/needed; the unused ones hidden.</summary>
     public UiItemCount[] goods = Array.Empty<UiItemCount>();
 
-    /// <summary>The side of a card's goods cell and of its picture: one row of up to two, or two rows of two.</summary>
-    public const float GOOD_CELL = 56, GOOD_PICTURE = 40;
+    /// <summary>The width of a card's goods cell, and its picture's side in one row of up to two goods or in two rows.</summary>
+    public const float GOOD_CELL = 56, GOOD_PICTURE = 40, GOOD_PICTURE_LARGE = 56;
+
+    /// <summary>The height of the card's goods area above its rewards, and its middle's height on the card.</summary>
+    public const float GOODS_HEIGHT = 130, GOODS_MIDDLE = 24;
     public OndraObject readyImage;
     public UiTextBonusNumber coinText;
     public UiTextBonusNumber xpText;
@@ -258,13 +261,19 @@ public class OrderToggle : OndraBehaviour
             if (!visible) continue;
             cell.SetCount(asked[i].count, ItemItem.CreateInstance(asked[i].itemId));
             int column = i % 2, row = i / 2;
-            var place = new System.Numerics.Vector2((column - (columns - 1) / 2f) * GOOD_CELL, GOODS_TOP - (row + (2 - rows) / 2f) * GOOD_CELL);
-            ((RectTransform)cell.transform).anchoredPosition = place;
+            // one row: larger pictures in the middle of the card's upper part; two rows: smaller, one over the other
+            float side = rows == 1 ? GOOD_PICTURE_LARGE : GOOD_PICTURE;
+            float pictureY = rows == 1 ? 30 : 62 - row * 56;
+            ((RectTransform)cell.transform).anchoredPosition = new System.Numerics.Vector2((column - (columns - 1) / 2f) * GOOD_CELL, GOODS_MIDDLE);
+            if (cell.itemImage)
+            {
+                cell.itemImage.rectTransform.sizeDelta = new System.Numerics.Vector2(side, side);
+                cell.itemImage.rectTransform.anchoredPosition = new System.Numerics.Vector2(0, pictureY - GOODS_MIDDLE);
+            }
+            if (cell.text && cell.text.transform is RectTransform label)
+                label.anchoredPosition = new System.Numerics.Vector2(0, pictureY - side / 2 - 10 - GOODS_MIDDLE);
         }
     }
-
-    /// <summary>The centre of the first row of goods on the card.</summary>
-    public const float GOODS_TOP = 54;
 
     public void RefreshReadyCheck() => readyImage?.SetActive(service != null && service.IsComplete());
 

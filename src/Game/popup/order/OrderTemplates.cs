@@ -58,6 +58,13 @@ public static class OrderTemplates
         var group = UiFactory.CreateRect("Toggles", w, new Vector2(0, 146), new Vector2(1060, CARD_HEIGHT + 10)).ondraObject.AddComponent<ToggleGroup>();
         // one order stays selected: a second tap on it keeps it on
         group.allowSwitchOff = false;
+        // the cards the slots hold stand centred in one row, however many there are
+        var row = group.ondraObject.AddComponent<GridLayoutGroup>();
+        row.cellSize = new Vector2(122, CARD_HEIGHT + 10);
+        row.spacing = new Vector2(8, 0);
+        row.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        row.constraintCount = 1;
+        row.childAlignment = TextAnchor.MiddleCenter;
         var toggles = new List<OrderToggle>();
         for (int i = 0; i < AllOrderService.MAX_COUNT; i++)
             toggles.Add(BuildToggle(group, i));
@@ -102,9 +109,9 @@ public static class OrderTemplates
         var goods = new List<UiItemCount>();
         for (int g = 0; g < OrderToggle.GOODS_SHOWN; g++)
         {
-            var cell = UiFactory.CreateRect("Good" + g, active, Vector2.Zero, new Vector2(OrderToggle.GOOD_CELL, OrderToggle.GOOD_CELL));
-            var picture = PopupParts.Picture("Icon", cell, new Vector2(0, 8), new Vector2(OrderToggle.GOOD_PICTURE, OrderToggle.GOOD_PICTURE), null);
-            var label = PopupParts.Text("Count", cell, new Vector2(0, -20), new Vector2(OrderToggle.GOOD_CELL, 20), 17);
+            var cell = UiFactory.CreateRect("Good" + g, active, new Vector2(0, OrderToggle.GOODS_MIDDLE), new Vector2(OrderToggle.GOOD_CELL, OrderToggle.GOODS_HEIGHT));
+            var picture = PopupParts.Picture("Icon", cell, Vector2.Zero, new Vector2(OrderToggle.GOOD_PICTURE, OrderToggle.GOOD_PICTURE), null);
+            var label = PopupParts.Text("Count", cell, Vector2.Zero, new Vector2(OrderToggle.GOOD_CELL, 22), 18);
             label.text.shrinkToFit = true;
             var count = cell.ondraObject.AddComponent<UiItemCount>();
             count.text = label;
