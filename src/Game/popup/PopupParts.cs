@@ -95,7 +95,9 @@ public static class PopupParts
 
     static StatusNumText WalletCounter(Transform parent, string name, Vector2 position, string sprite)
     {
-        var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), WalletPlate, "panel_inner");
+        var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), Color.white, "panel_inner");
+        // the plate dark as the HUD's counters (the sprite is laid on white first, then tinted)
+        panel.color = WalletPlate;
         panel.raycastTarget = false;
         Picture(name + "Icon", panel.transform, new Vector2(-44, 0), new Vector2(32, 32), PackagedSprite(sprite));
         // light figures outlined dark on the dark plate, as the HUD's counters read

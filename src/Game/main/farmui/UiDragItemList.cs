@@ -181,7 +181,7 @@ public class UiDragItemList : OndraBehaviour
         Place(line.rectTransform, new Vector2(cell.X, top - RECIPE_LINE_HEIGHT));
         var text = line.ondraObject.AddComponent<UiText>();
         if (unlocked) line.ondraObject.AddComponent<UiTextTime>().SetTimeAmount(UiItemInfo.ProductionSeconds(item, DateTimeUtil.DeviceUnixTime));
-        else text.SetTextFromKey("farm_staus_create_relase_lv", item.unlockLv);
+        else text.SetTextFromKey("popup_deco_status_unlock_lv", item.unlockLv);
     }
 
     static void Place(RectTransform rt, Vector2 at)

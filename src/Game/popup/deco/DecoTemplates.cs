@@ -126,7 +126,7 @@ public static class DecoTemplates
     }).ToArray();
 
     /// <summary>The title plate's width and middle, and the room its words leave at each end.</summary>
-    const float TITLE_WIDTH = 286, TITLE_X = -24, TITLE_MARGIN = 32;
+    const float TITLE_WIDTH = 270, TITLE_X = -20, TITLE_MARGIN = 32;
     /// <summary>The middle of the balance, left of the help button.</summary>
     const float WALLET_X = 266;
 

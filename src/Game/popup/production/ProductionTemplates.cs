@@ -240,7 +240,7 @@ public static class ProductionTemplates
             reserved.expandButton = ExpandButton(place.transform, new Vector2(70, 60));
             // an open place with nothing queued says so
             var empty = PopupTemplates.Text("Empty", place.transform, Vector2.Zero, new Vector2(76, 40), 18, "popup_production_slot_empty");
-            empty.text.color = UiFactory.FrameColor;
+            empty.text.color = UiFactory.TextColor;
             empty.text.shrinkToFit = true;
             reserved.emptyMark = empty.ondraObject;
             empty.ondraObject.SetActive(false);
