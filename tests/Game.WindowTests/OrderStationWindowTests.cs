@@ -99,7 +99,10 @@ public class OrderStationWindowTests
             var shot = w.Capture("order_popup");
             Assert.True(Greenish(shot.At(640 + 290, 360 - 145 + 30)), "fill button " + shot.At(640 + 290, 360 - 145 + 30));
             Assert.True(shot.Colours(640 - 90 - 80, 360 - 145 + 60 - 40, 640 - 90 + 80, 360 - 145 + 60 + 40) > 6, "no ingredient row");
-            Assert.True(shot.Colours(640 - 455 - 55, 360 + 150 - 70, 640 - 455 + 55, 360 + 150 + 70) > 6, "no first slot");
+            // the cards stand centred in their row: the first where the board draws it
+            var first = board.GetOrderTogglePos();
+            int fx = (int)first.X, fy = (int)first.Y;
+            Assert.True(shot.Colours(fx - 55, fy - 70, fx + 55, fy + 70) > 6, "no first slot at " + first);
 
             w.Robot.Tap(board.orderActiveInfo.cancelButton);
             w.Step(5);

@@ -35,7 +35,8 @@ public static class ArtRenderer
         foreach (var b in m.boxes) boxes.Add("box_" + b, Icons.Box(b));
         package.Atlas(boxes);
         var rarity = new Sheet("RarityAtlas");
-        foreach (var r in m.recipes.Select(r => r.rarity).Concat(Icons.Rarity.Keys).Distinct().OrderBy(r => r)) rarity.Add("rarity_" + r, Icons.RarityBadge(r));
+        // a normal piece carries no badge (its "N" read as a new mark): only rare and above stand out
+        foreach (var r in m.recipes.Select(r => r.rarity).Concat(Icons.Rarity.Keys).Distinct().Where(r => r > Icons.NORMAL_RARITY).OrderBy(r => r)) rarity.Add("rarity_" + r, Icons.RarityBadge(r));
         package.Atlas(rarity);
 
         package.Sprite("title_keyart", new Pic(Scenes.KeyArt()));

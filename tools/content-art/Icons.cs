@@ -199,6 +199,9 @@ public static class Icons
 
     // ---------------------------------------------------------------- rarity, recipes, rewards
 
+    /// <summary>The plain rarity: its colours frame its plans, but it has no badge of its own.</summary>
+    public const int NORMAL_RARITY = 1;
+
     public static readonly Dictionary<int, (string label, string a, string b)> Rarity = new()
     {
         [1] = ("N", "#b0bec5", "#78909c"),

@@ -84,18 +84,27 @@ public static class PopupParts
         return wallet;
     }
 
+    /// <summary>The plate of a window's coin or jewel counter: the HUD's dark counter plate, made opaque.</summary>
+    public static readonly Color WalletPlate = new(0.2f, 0.14f, 0.09f, 1f);
+
+    /// <summary>The digits on <see cref="WalletPlate"/>: the HUD's light counter digits.</summary>
+    public static readonly Color WalletDigits = new(1f, 0.98f, 0.9f, 1f);
+
     /// <summary>The width <see cref="Wallet"/> takes in its window's header.</summary>
     public const float WalletWidth = 264;
 
     static StatusNumText WalletCounter(Transform parent, string name, Vector2 position, string sprite)
     {
         var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), Color.white, "panel_inner");
-        // the plate dark as the HUD's counters, so the white number reads on it (the sprite is laid on white first)
-        panel.color = new Color(0.42f, 0.28f, 0.16f, 1f);
+        // the plate dark as the HUD's counters (the sprite is laid on white first, then tinted)
+        panel.color = WalletPlate;
         panel.raycastTarget = false;
         Picture(name + "Icon", panel.transform, new Vector2(-44, 0), new Vector2(32, 32), PackagedSprite(sprite));
-        // dark figures on the light inset plate
+        // light figures outlined dark on the dark plate, as the HUD's counters read
         var label = UiFactory.CreateLabel(name + "Num", panel.transform, new Vector2(18, 0), new Vector2(84, 34), 22);
+        label.color = WalletDigits;
+        label.outlineWidth = 0.2f;
+        label.outlineColor = UiFactory.DeepTextColor;
         label.shrinkToFit = true;
         label.raycastTarget = false;
         return label.ondraObject.AddComponent<StatusNumText>();

@@ -86,7 +86,9 @@ public sealed class PackagedArtTests : EnglishMasterTests
         {
             Need(sm.GetRecipeSprite(recipe.id), "recipe " + recipe.id);
             Need(sm.GetRecipeSprite(recipe.id, false), "recipe off " + recipe.id);
-            Need(sm.GetRaritySprite(recipe.rarity), "rarity " + recipe.rarity);
+            // a plain (normal) piece carries no rarity badge; every rarer one has its own
+            if (recipe.rarity > 1) Need(sm.GetRaritySprite(recipe.rarity), "rarity " + recipe.rarity);
+            else Assert.True(sm.GetRaritySprite(recipe.rarity) == null, "a normal piece's rarity badge");
         }
         foreach (var box in MasterDataManager.Box.data.Values) Need(sm.GetBoxSprite(box.id), "box " + box.id);
         foreach (var icon in MasterDataManager.ProfileIcon.data.Values) Need(sm.GetIconSprite(icon.id), "profile icon " + icon.id);

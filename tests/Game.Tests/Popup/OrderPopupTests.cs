@@ -26,15 +26,14 @@ public sealed class OrderPopupTests
     };
 
     /// <summary>Slot 1 fillable from stock, slot 2 short of corn, slot 3 cancelled for another 0.5 s, the rest empty.</summary>
-    static OrderPopup OpenBoard(MainRig rig)
+    static OrderPopup OpenBoard(MainRig rig) => OpenBoard(rig, now => new List<OrderData> { Order(1, WHEAT, 3), Order(2, CORN, 4), Order(3, WHEAT, 1, lockEnd: now + 500) });
+
+    static OrderPopup OpenBoard(MainRig rig, Func<long, List<OrderData>> orders)
     {
         rig.OpenAndStart();
         long now = DateTimeUtil.DeviceUnixTime;
         ItemListService.entity = new ItemList { items = new Dictionary<int, int> { [WHEAT] = 5, [CORN] = 1 } };
-        AllOrderService.entity = new OrderList
-        {
-            orders = new List<OrderData> { Order(1, WHEAT, 3), Order(2, CORN, 4), Order(3, WHEAT, 1, lockEnd: now + 500) },
-        };
+        AllOrderService.entity = new OrderList { orders = orders(now) };
         Hud("OrderButton").onClick.Invoke();
         rig.Driver.Step(2);
         var board = rig.Popups.GetPopup<OrderPopup>();
@@ -65,7 +64,14 @@ public sealed class OrderPopupTests
         Assert.False(t[2].activeLayout.activeSelf);
         Assert.Equal(Constants.DISABLED_COLOR, t[2].orderMemoImage.color);
         Assert.Equal("30", t[0].coinText.GetComponent<Label>().text);
-        Assert.True(board.defaultArea.activeSelf);
+        // each card shows the goods asked with held/needed: 5 wheat held of 3, 1 corn of 4
+        Assert.Equal(new[] { true, false, false, false }, t[0].goods.Select(g => g.ondraObject.activeSelf));
+        Assert.Equal(("5", "3"), Ratio(t[0].goods[0]));
+        Assert.Equal(("1", "4"), Ratio(t[1].goods[0]));
+        Assert.False(t[1].goods[0].IsEnough);
+        // the board opens on the first order: its pane, not the empty default
+        Assert.False(board.defaultArea.activeSelf);
+        Assert.True(t[0].toggle.isOn);
 
         // an open order: the active pane with one ingredient row of held/needed
         Select(rig, t[0]);
@@ -132,17 +138,57 @@ public sealed class OrderPopupTests
         Assert.Equal(2, ItemListService.CountItem(WHEAT));
         Assert.Equal(coins + 30, CoreDataService.coin);
         Assert.Equal(OrderService.OrderStatus.LoadingAfterFilled, slot.Status);
-        Assert.Null(board.selectedOrderService);
-        Assert.False(board.orderActiveInfo.ondraObject.activeSelf);
-        Assert.False(board.defaultArea.activeSelf);
         Assert.False(board.toggles[0].toggle.isOn);
         Assert.False(board.toggles[0].toggle.interactable);
+        // the next open order takes the pane while the delivered one leaves
+        Assert.Same(AllOrderService.GetOrderService(2), board.selectedOrderService);
+        Assert.True(board.toggles[1].toggle.isOn);
+        Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.False(board.defaultArea.activeSelf);
 
-        // the next order: the slot is open again and, nothing being selected, the default pane shows
+        // the next order: the slot is open again, the chosen order stays chosen
         slot.SetData(Order(1, CORN, 2, coin: 44), DateTimeUtil.DeviceUnixTime);
         Assert.True(board.toggles[0].toggle.interactable);
         Assert.Equal("44", board.toggles[0].coinText.GetComponent<Label>().text);
-        Assert.True(board.defaultArea.activeSelf);
+        Assert.Same(AllOrderService.GetOrderService(2), board.selectedOrderService);
+    }
+
+    [Fact]
+    public void WithTheOnlyOrderDeliveredTheNextOrderInItsSlotIsChosenWhenItComes()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig, _ => new List<OrderData> { Order(1, WHEAT, 3) });
+        var slot = AllOrderService.GetOrderService(1);
+        Assert.Same(slot, board.selectedOrderService);
+        board.orderActiveInfo.fillButton.onClick.Invoke();
+        Assert.Null(board.selectedOrderService);
+        slot.SetData(Order(1, CORN, 1, coin: 44), DateTimeUtil.DeviceUnixTime);
+        Assert.Same(slot, board.selectedOrderService);
+        Assert.True(board.toggles[0].toggle.isOn);
+        Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.False(board.defaultArea.activeSelf);
+    }
+
+    /// <summary>Which slot the board opens on: the first open order, else the first locked one.</summary>
+    [Theory]
+    [InlineData("the first slot open", "open,open,locked", 1)]
+    [InlineData("the first slot locked, the second open", "locked,open", 2)]
+    [InlineData("every slot locked", "locked,locked", 1)]
+    public void TheBoardOpensOnTheFirstOpenOrder(string caseName, string slots, int chosen)
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig, now => slots.Split(',').Select((kind, i) => Order(i + 1, WHEAT, 1, lockEnd: kind == "locked" ? now + 60_000 : 0)).ToList());
+        Assert.True(AllOrderService.GetOrderService(chosen) == board.selectedOrderService, caseName + ": chose " + board.selectedOrderService?.OrderId);
+        Assert.True(board.toggles[chosen - 1].toggle.isOn, caseName);
+        Assert.True(board.toggles[chosen - 1].IsPulsing, caseName);
+        Assert.False(board.defaultArea.activeSelf, caseName);
+    }
+
+    /// <summary>A card's held and needed counts as its label shows them.</summary>
+    static (string held, string needed) Ratio(UiItemCount good)
+    {
+        var digits = System.Text.RegularExpressions.Regex.Matches(RichText.Strip(good.text.text.text, true), "[0-9]+");
+        return (digits[0].Value, digits[1].Value);
     }
 
     [Fact]

@@ -289,6 +289,8 @@ public class ScreenAuditTests
     [InlineData("white outlined in brown on the orange plate", "#F28A1E", "#FFFFFF", "#5A2E0A", false)]
     [InlineData("white on a dark green button", "#2E6B1A", "#FFFFFF", null, false)]
     [InlineData("grey on a grey button", "#9E9E9E", "#5C5C5C", null, true)]
+    [InlineData("a window's counter: dark brown digits on a brown plate of nearly their colour", "#6B4729", "#54381F", null, true)]
+    [InlineData("a window's counter: light digits outlined dark on the dark plate", "#332417", "#FFFAE6", "#33210F", false)]
     public void A_text_too_near_the_colour_under_it_is_seen_from_the_pixels(string caseName, string plate, string text, string outline, bool flawed)
     {
         using var rig = new UiRig(withSound: false);

@@ -40,6 +40,17 @@ public class UiDragItemList : OndraBehaviour
     /// <summary>The side margins of a fitted row around its window.</summary>
     public const float ROW_MARGIN = 40;
 
+    /// <summary>
+    /// Each icon, a little smaller, with its item's name and its making time under it (a locked
+    /// one's level to unlock in place of the time): a factory's recipe list, read before dragging.
+    /// </summary>
+    public bool recipeCells;
+
+    /// <summary>The side of a recipe cell's icon.</summary>
+    public const float RECIPE_ICON_SIZE = 70;
+    /// <summary>The height of each of a recipe cell's two lines under its icon.</summary>
+    public const float RECIPE_LINE_HEIGHT = 22;
+
     int columns;
 
     public bool IsUiScroll { get; private set; }
@@ -120,13 +131,15 @@ public class UiDragItemList : OndraBehaviour
                 icon.SetSprite(iconSprite);
             }
             else icon.SetSprite(item.id, unlocked);
-            icon.SetSize(new Vector2(ITEM_ICON_SIZE, ITEM_ICON_SIZE));
+            float side = recipeCells ? RECIPE_ICON_SIZE : ITEM_ICON_SIZE;
+            icon.SetSize(new Vector2(side, side));
             if (copy.transform is RectTransform rt)
             {
                 rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
                 rt.anchoredPosition = CellPosition(icons.Count);
             }
             if (namedCells) Name(item, unlocked, CellPosition(icons.Count));
+            if (recipeCells) Recipe(item, unlocked, CellPosition(icons.Count));
             icons.Add(icon);
             tutorialItemIcon ??= icon;
         }
@@ -150,6 +163,33 @@ public class UiDragItemList : OndraBehaviour
     /// <summary>How far a named cell's icon stands above the cell's middle, to leave its name room below.</summary>
     const float NAMED_ICON_RISE = NAME_HEIGHT / 2f;
 
+    /// <summary>How far a recipe cell's icon stands above the cell's middle, to leave its two lines room below.</summary>
+    const float RECIPE_ICON_RISE = RECIPE_LINE_HEIGHT;
+
+    /// <summary>The recipe's name and its making time (with the decoration bonus) under its icon, or the level it unlocks at.</summary>
+    void Recipe(Item item, bool unlocked, Vector2 cell)
+    {
+        float width = PageSize / Math.Max(1, columns) - 6;
+        float top = cell.Y - RECIPE_ICON_SIZE / 2f - RECIPE_LINE_HEIGHT / 2f;
+        var name = UiFactory.CreateLabel("Name", scrollContents, Vector2.Zero, new Vector2(width, RECIPE_LINE_HEIGHT), 18, MasterDataManager.Localize.GetItemName(item.id));
+        name.shrinkToFit = true;
+        if (!unlocked) name.color = LockedNameColor;
+        Place(name.rectTransform, new Vector2(cell.X, top));
+        var line = UiFactory.CreateLabel("Time", scrollContents, Vector2.Zero, new Vector2(width, RECIPE_LINE_HEIGHT), 16);
+        line.shrinkToFit = true;
+        line.color = unlocked ? UiFactory.FrameColor : LockedNameColor;
+        Place(line.rectTransform, new Vector2(cell.X, top - RECIPE_LINE_HEIGHT));
+        var text = line.ondraObject.AddComponent<UiText>();
+        if (unlocked) line.ondraObject.AddComponent<UiTextTime>().SetTimeAmount(UiItemInfo.ProductionSeconds(item, DateTimeUtil.DeviceUnixTime));
+        else text.SetTextFromKey("popup_deco_status_unlock_lv", item.unlockLv);
+    }
+
+    static void Place(RectTransform rt, Vector2 at)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.anchoredPosition = at;
+    }
+
     /// <summary>Where icon <paramref name="index"/> stands: its page side by side with the others, its place in the page's rows.</summary>
     Vector2 CellPosition(int index)
     {
@@ -158,7 +198,7 @@ public class UiDragItemList : OndraBehaviour
         int page = index / MAX_PAGE_ITEM_NUM, k = index % MAX_PAGE_ITEM_NUM;
         float height = scrollContents?.parent is RectTransform p ? p.rect.height : ITEM_ICON_SIZE;
         float cellW = PageSize / perRow, cellH = height / rowCount;
-        return new Vector2(page * PageSize + cellW * (k % perRow + 0.5f), cellH * ((rowCount - 1) * 0.5f - k / perRow) + (namedCells ? NAMED_ICON_RISE : 0f));
+        return new Vector2(page * PageSize + cellW * (k % perRow + 0.5f), cellH * ((rowCount - 1) * 0.5f - k / perRow) + (namedCells ? NAMED_ICON_RISE : recipeCells ? RECIPE_ICON_RISE : 0f));
     }
 
     void InitPaging()

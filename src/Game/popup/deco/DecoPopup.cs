@@ -135,10 +135,13 @@ public class DecoFace : OndraBehaviour
     public UiItemCount price;
     public Image recipeImage;
     public UiTextCountTotal recipeCountTotal;
+    /// <summary>The lock over a card below its level.</summary>
+    public Image lockImage;
 
     public void HideAll()
     {
         if (label) label.ondraObject.SetActive(false);
+        if (lockImage) lockImage.ondraObject.SetActive(false);
         if (subNumber) subNumber.ondraObject.SetActive(false);
         if (price) price.ondraObject.SetActive(false);
         if (recipeImage) recipeImage.ondraObject.SetActive(false);
@@ -165,6 +168,7 @@ public class DecoFace : OndraBehaviour
 
     public void ShowLocked(string text)
     {
+        if (lockImage) lockImage.ondraObject.SetActive(true);
         if (!label) return;
         label.text = text;
         label.ondraObject.SetActive(true);

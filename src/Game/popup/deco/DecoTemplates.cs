@@ -63,6 +63,9 @@ public static class DecoTemplates
         face.price.changeColorWhenNotEnough = true;
         face.price.text.text.color = UiFactory.TextColor;
         face.recipeImage = Picture("RecipeImage", parent, new Vector2(-size / 2 + 12, -size / 2 - 6), new Vector2(30, 30));
+        // a card below its level: a lock on its silhouette's corner, over the level it unlocks at
+        face.lockImage = Picture("Lock", parent, new Vector2(size / 2 - 14, 14 - size / 2 + 16), new Vector2(34, 34));
+        face.lockImage.sprite = UiFactory.UiSprite("icon_lock");
         var gauge = UiFactory.CreateGauge("RecipeGauge", parent, new Vector2(14, -size / 2 - 14), new Vector2(size - 30, 12), new Color(0.99f, 0.78f, 0.2f, 1f));
         var count = Plain("RecipeCount", parent, new Vector2(14, -size / 2 + 4), new Vector2(size - 20, 24), 18);
         count.ondraObject.AddComponent<UiText>();
@@ -122,6 +125,11 @@ public static class DecoTemplates
         return new DecoPopup.RaritySprites { rarity = f.rarity, smallSprite = sprite, largeSprite = sprite, landscapeSprite = sprite };
     }).ToArray();
 
+    /// <summary>The title plate's width and middle, and the room its words leave at each end.</summary>
+    const float TITLE_WIDTH = 270, TITLE_X = -20, TITLE_MARGIN = 32;
+    /// <summary>The middle of the balance, left of the help button.</summary>
+    const float WALLET_X = 266;
+
     static void Fill(OndraObject root)
     {
         var size = new Vector2(1100, 640);
@@ -132,9 +140,16 @@ public static class DecoTemplates
         popup.window = windowImage.rectTransform;
         popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
         popup.raritySprites = RaritySprites();
-        PopupTemplates.Title(window, 286, "popup_deco_title", 310).GetComponent<Label>().shrinkToFit = true;
+        // the title's plate between the tabs and the balance, clear of both; its words drawn
+        // smaller rather than up to the plate's rounded ends
+        var title = PopupTemplates.Title(window, 286, "popup_deco_title", TITLE_WIDTH);
+        var plate = (RectTransform)title.transform.parent;
+        plate.anchoredPosition = new Vector2(TITLE_X, plate.anchoredPosition.Y);
+        var words = title.GetComponent<Label>();
+        words.shrinkToFit = true;
+        words.rectTransform.sizeDelta = new Vector2(TITLE_WIDTH - 2 * TITLE_MARGIN, words.rectTransform.sizeDelta.Y);
         // the balance in sight while the player buys, between the title and the help button
-        PopupParts.Wallet(window, new Vector2(265, 286));
+        PopupParts.Wallet(window, new Vector2(WALLET_X, 286));
 
         // the two tabs and their bodies
         var group = window.ondraObject.AddComponent<ToggleGroup>();
@@ -161,15 +176,16 @@ public static class DecoTemplates
         tile.face.image.rectTransform.sizeDelta = new Vector2(80, 80);
         tile.face.image.rectTransform.anchoredPosition = new Vector2(0, 28);
         foreach (var (part, y) in new (RectTransform, float)[] { (tile.face.label.rectTransform, -32), ((RectTransform)tile.face.price.transform, -32),
-                     (tile.face.recipeImage.rectTransform, -36), ((RectTransform)tile.face.recipeCountTotal.transform, -28), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -44) })
+                     (tile.face.recipeImage.rectTransform, -36), (tile.face.lockImage.rectTransform, 2), ((RectTransform)tile.face.recipeCountTotal.transform, -28), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -44) })
             part.anchoredPosition = new Vector2(part.anchoredPosition.X, y);
         tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -63), new Vector2(136, 22), 17);
         // a deeper brown than the panels' text: the name reads on a grey card too
         tile.nameText.color = UiFactory.DeepTextColor;
         tile.nameText.shrinkToFit = true;
-        // the "!" badge every other button of the game wears for something new
-        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(56, 70), new Vector2(30, 30), new Color(0.9f, 0.2f, 0.15f), "badge_red");
+        // the new mark: the game's red "!" badge on the card's top right corner
+        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(62, 78), new Vector2(32, 32), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         mark.raycastTarget = false;
+        mark.ondraObject.AddComponent<Overhang>();
         var bang = UiFactory.CreateStretchedLabel("Text", mark.transform, 20, "!");
         bang.color = Color.white;
         UiFactory.OutlineOnFace(bang, mark);

@@ -40,7 +40,31 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
         OnDestroying += _ => Closing();
         orderActiveInfo?.Init(popupManager);
         foreach (var toggle in toggles) toggle.Init(SelectOrder);
+        ChooseFirst();
         TutorialService.SetProceedFlag(TUTORIAL_OPENED);
+    }
+
+    /// <summary>
+    /// The order the board shows when nothing is chosen: the first open order (one that can be
+    /// filled or is waiting for its goods), else the first locked slot; none when no slot has an order.
+    /// </summary>
+    public static OrderService FirstToChoose(IEnumerable<OrderService> slots, OrderService leaving = null)
+    {
+        var shown = slots.Where(s => s != null && s != leaving).ToList();
+        return shown.FirstOrDefault(s => s.Status == OrderService.OrderStatus.Normal)
+            ?? shown.FirstOrDefault(s => s.Status is OrderService.OrderStatus.Locked);
+    }
+
+    /// <summary>Chooses <see cref="FirstToChoose"/> on its card (quietly: the player chose nothing), so the pane below is never empty while there is an order.</summary>
+    void ChooseFirst(OrderService leaving = null)
+    {
+        var first = FirstToChoose(toggles.Where(t => t && t.ondraObject.activeSelf).Select(t => t.service), leaving);
+        var card = first == null ? null : toggles.FirstOrDefault(t => t && t.service == first);
+        if (card == null) return;
+        card.toggle?.SetIsOnWithoutNotify(true);
+        card.SwitchAnimation(true);
+        foreach (var other in toggles) if (other && other != card) other.SwitchAnimation(false);
+        SelectOrder(first);
     }
 
     void Closing()
@@ -80,8 +104,11 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
             if (selectedOrderService.OrderId != orderId) return;
             if (status == OrderService.OrderStatus.LoadingAfterFilled)
             {
+                var delivered = selectedOrderService;
                 selectedOrderService = null;
                 orderActiveInfo?.Hide();
+                // the next open order takes the pane while the delivered one leaves
+                ChooseFirst(delivered);
                 return;
             }
             UpdateOrderInfo(status);
@@ -90,6 +117,7 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
         if (status != OrderService.OrderStatus.Normal) return;
         if (CloseIfCanLevelUp()) return;
         defaultArea?.SetActive(true);
+        ChooseFirst();
     }
 
     public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> itemCounts, Vector3? screenPosition)
@@ -126,8 +154,14 @@ public class OrderToggle : OndraBehaviour
     /// <summary>How many of the goods asked the card shows (an order asks for at most four).</summary>
     public const int GOODS_SHOWN = 4;
 
-    /// <summary>The pictures of the goods the order asks for, in its order; the unused ones hidden.</summary>
-    public Image[] goodsImages = Array.Empty<Image>();
+    /// <summary>The goods the order asks for, in its order, each its picture over held/needed; the unused ones hidden.</summary>
+    public UiItemCount[] goods = Array.Empty<UiItemCount>();
+
+    /// <summary>The width of a card's goods cell, and its picture's side in one row of up to two goods or in two rows.</summary>
+    public const float GOOD_CELL = 56, GOOD_PICTURE = 40, GOOD_PICTURE_LARGE = 56;
+
+    /// <summary>The height of the card's goods area above its rewards, and its middle's height on the card.</summary>
+    public const float GOODS_HEIGHT = 130, GOODS_MIDDLE = 24;
     public OndraObject readyImage;
     public UiTextBonusNumber coinText;
     public UiTextBonusNumber xpText;
@@ -158,6 +192,12 @@ public class OrderToggle : OndraBehaviour
             SwitchAnimation(isOn);
             TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_TOGGLE_CHANGED);
         });
+        // the board opens with an order chosen: a tap on that card is the player's choice too
+        if (toggle is UiToggle pressable)
+            pressable.OnPressed += pressed =>
+            {
+                if (!pressed && toggle.isOn) TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_TOGGLE_CHANGED);
+            };
         Refresh(service.Status);
     }
 
@@ -209,18 +249,29 @@ public class OrderToggle : OndraBehaviour
     void ShowGoods()
     {
         var asked = service?.ingredients;
-        var sprites = Velmor.Common.SpriteManager.Instance;
-        for (int i = 0; i < goodsImages.Length; i++)
+        int shown = Math.Min(asked?.Count ?? 0, goods.Length);
+        // one or two goods in a row, three or four in two rows, centred over the rewards
+        int columns = shown <= 1 ? 1 : 2, rows = shown <= 2 ? 1 : 2;
+        for (int i = 0; i < goods.Length; i++)
         {
-            var image = goodsImages[i];
-            if (!image) continue;
-            var sprite = asked != null && i < asked.Count && sprites ? sprites.GetItemSprite(asked[i].itemId, true) : null;
-            image.sprite = sprite;
-            image.ondraObject.SetActive(sprite != null);
-            // the goods centred along the card's top, however many
-            int shown = Math.Min(asked?.Count ?? 0, goodsImages.Length);
-            float step = Math.Min(36f, 108f / Math.Max(1, shown));
-            image.rectTransform.anchoredPosition = new System.Numerics.Vector2((i - (shown - 1) / 2f) * step, image.rectTransform.anchoredPosition.Y);
+            var cell = goods[i];
+            if (!cell) continue;
+            bool visible = i < shown && asked[i] != null;
+            cell.ondraObject.SetActive(visible);
+            if (!visible) continue;
+            cell.SetCount(asked[i].count, ItemItem.CreateInstance(asked[i].itemId));
+            int column = i % 2, row = i / 2;
+            // one row: larger pictures in the middle of the card's upper part; two rows: smaller, one over the other
+            float side = rows == 1 ? GOOD_PICTURE_LARGE : GOOD_PICTURE;
+            float pictureY = rows == 1 ? 30 : 62 - row * 56;
+            ((RectTransform)cell.transform).anchoredPosition = new System.Numerics.Vector2((column - (columns - 1) / 2f) * GOOD_CELL, GOODS_MIDDLE);
+            if (cell.itemImage)
+            {
+                cell.itemImage.rectTransform.sizeDelta = new System.Numerics.Vector2(side, side);
+                cell.itemImage.rectTransform.anchoredPosition = new System.Numerics.Vector2(0, pictureY - GOODS_MIDDLE);
+            }
+            if (cell.text && cell.text.transform is RectTransform label)
+                label.anchoredPosition = new System.Numerics.Vector2(0, pictureY - side / 2 - 10 - GOODS_MIDDLE);
         }
     }
 

@@ -18,6 +18,8 @@ public static class OrderTemplates
 
     /// <summary>Ingredient rows the active pane can show.</summary>
     public const int INGREDIENT_ROWS = 4;
+    /// <summary>The height of an order card: its goods in up to two rows over its rewards.</summary>
+    public const float CARD_HEIGHT = 176;
     /// <summary>The lower pane fits between the order slots and the window's bottom edge.</summary>
     public const float LOWER_HEIGHT = 340;
 
@@ -53,9 +55,16 @@ public static class OrderTemplates
         PopupTemplates.Title(w, 280, "order_popup_title", 560);
         BuildBonusBanner(w);
 
-        var group = UiFactory.CreateRect("Toggles", w, new Vector2(0, 150), new Vector2(1060, 170)).ondraObject.AddComponent<ToggleGroup>();
+        var group = UiFactory.CreateRect("Toggles", w, new Vector2(0, 146), new Vector2(1060, CARD_HEIGHT + 10)).ondraObject.AddComponent<ToggleGroup>();
         // one order stays selected: a second tap on it keeps it on
         group.allowSwitchOff = false;
+        // the cards the slots hold stand centred in one row, however many there are
+        var row = group.ondraObject.AddComponent<GridLayoutGroup>();
+        row.cellSize = new Vector2(122, CARD_HEIGHT + 10);
+        row.spacing = new Vector2(8, 0);
+        row.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        row.constraintCount = 1;
+        row.childAlignment = TextAnchor.MiddleCenter;
         var toggles = new List<OrderToggle>();
         for (int i = 0; i < AllOrderService.MAX_COUNT; i++)
             toggles.Add(BuildToggle(group, i));
@@ -84,31 +93,42 @@ public static class OrderTemplates
     static OrderToggle BuildToggle(ToggleGroup group, int index)
     {
         var position = new Vector2(-455 + index * 130, 0);
-        var face = UiFactory.CreatePanel("Order" + (index + 1), group.transform, position, new Vector2(122, 160), new Color(1f, 1f, 1f, 0.01f));
+        var face = UiFactory.CreatePanel("Order" + (index + 1), group.transform, position, new Vector2(122, CARD_HEIGHT + 10), new Color(1f, 1f, 1f, 0.01f));
         var toggle = face.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = face;
         toggle.group = group;
         var slot = face.ondraObject.AddComponent<OrderToggle>();
         slot.orderId = index + 1;
-        var memo = UiFactory.CreatePanel("Memo", face.transform, Vector2.Zero, new Vector2(118, 150), MemoColor, "frame_item");
+        var memo = UiFactory.CreatePanel("Memo", face.transform, Vector2.Zero, new Vector2(118, CARD_HEIGHT), MemoColor, "frame_item");
         memo.raycastTarget = false;
         slot.orderMemoImage = memo;
 
-        var active = UiFactory.CreateRect("ActiveLayout", memo.transform, Vector2.Zero, new Vector2(118, 150));
+        var active = UiFactory.CreateRect("ActiveLayout", memo.transform, Vector2.Zero, new Vector2(118, CARD_HEIGHT));
         slot.activeLayout = active.ondraObject;
-        // the goods the order asks for along the card's top, its rewards below them
-        var goods = new List<Image>();
+        // the goods the order asks for, each over its held/needed, and the rewards along the card's foot
+        var goods = new List<UiItemCount>();
         for (int g = 0; g < OrderToggle.GOODS_SHOWN; g++)
         {
-            var good = PopupParts.Picture("Good" + g, active, new Vector2(-54 + g * 36, 46), new Vector2(34, 34), null);
-            good.preserveAspect = true;
-            goods.Add(good);
+            var cell = UiFactory.CreateRect("Good" + g, active, new Vector2(0, OrderToggle.GOODS_MIDDLE), new Vector2(OrderToggle.GOOD_CELL, OrderToggle.GOODS_HEIGHT));
+            var picture = PopupParts.Picture("Icon", cell, Vector2.Zero, new Vector2(OrderToggle.GOOD_PICTURE, OrderToggle.GOOD_PICTURE), null);
+            var label = PopupParts.Text("Count", cell, Vector2.Zero, new Vector2(OrderToggle.GOOD_CELL, 22), 18);
+            label.text.shrinkToFit = true;
+            var count = cell.ondraObject.AddComponent<UiItemCount>();
+            count.text = label;
+            count.itemImage = picture;
+            count.textType = UiItemCount.TextType.SHOW_TOTAL;
+            count.changeColorWhenNotEnough = true;
+            goods.Add(count);
+            cell.ondraObject.SetActive(false);
         }
-        slot.goodsImages = goods.ToArray();
-        PopupParts.Picture("CoinIcon", active, new Vector2(-34, 4), new Vector2(30, 30), PopupParts.PackagedSprite("coin"));
-        slot.coinText = PopupParts.BonusNumber("Coin", active, new Vector2(18, 4), new Vector2(70, 32), 24, BonusNumberType.ORDER_COIN);
-        PopupParts.Picture("XpIcon", active, new Vector2(-34, -38), new Vector2(30, 30), PopupParts.PackagedSprite("xp"));
-        slot.xpText = PopupParts.BonusNumber("Xp", active, new Vector2(18, -38), new Vector2(70, 32), 24, BonusNumberType.ORDER_XP);
+        slot.goods = goods.ToArray();
+        float foot = -CARD_HEIGHT / 2 + 22;
+        PopupParts.Picture("CoinIcon", active, new Vector2(-44, foot), new Vector2(24, 24), PopupParts.PackagedSprite("coin"));
+        slot.coinText = PopupParts.BonusNumber("Coin", active, new Vector2(-14, foot), new Vector2(34, 26), 19, BonusNumberType.ORDER_COIN);
+        slot.coinText.GetComponent<Label>().shrinkToFit = true;
+        PopupParts.Picture("XpIcon", active, new Vector2(14, foot), new Vector2(24, 24), PopupParts.PackagedSprite("xp"));
+        slot.xpText = PopupParts.BonusNumber("Xp", active, new Vector2(42, foot), new Vector2(30, 26), 19, BonusNumberType.ORDER_XP);
+        slot.xpText.GetComponent<Label>().shrinkToFit = true;
 
         var locked = UiFactory.CreateRect("LockedLayout", memo.transform, Vector2.Zero, new Vector2(118, 150));
         slot.lockedLayout = locked.ondraObject;
@@ -119,7 +139,7 @@ public static class OrderTemplates
         ((RectTransform)gaugeObject.transform).anchoredPosition = new Vector2(0, -30);
         locked.ondraObject.SetActive(false);
 
-        var ready = PopupParts.Picture("Ready", face.transform, new Vector2(40, 56), new Vector2(40, 40), UiFactory.UiSprite("icon_check"));
+        var ready = PopupParts.Picture("Ready", face.transform, new Vector2(50, CARD_HEIGHT / 2 - 6), new Vector2(34, 34), UiFactory.UiSprite("icon_check"));
         ready.ondraObject.SetActive(false);
         slot.readyImage = ready.ondraObject;
         return slot;

@@ -84,14 +84,21 @@ public static class ProductionTemplates
     }
 
     /// <summary>The product list: a panel with a window of six icon places in two rows and the page buttons under it.</summary>
-    static UiDragItemList DragList(Transform window, Vector2 position)
+    /// <summary>
+    /// The product list: a panel with a window of six icon places in two rows and the page buttons
+    /// under it; a factory's (<paramref name="recipes"/>) taller, each recipe with its name and time.
+    /// </summary>
+    static UiDragItemList DragList(Transform window, Vector2 position, bool recipes = false)
     {
-        var panel = UiFactory.CreatePanel("DragItemList", window, position, new Vector2(360, 300), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
+        float height = recipes ? 370 : 300, inner = recipes ? 300 : 220;
+        var panel = UiFactory.CreatePanel("DragItemList", window, position, new Vector2(360, height), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
         var list = panel.ondraObject.AddComponent<UiDragItemList>();
         list.rows = 2;
-        FarmPanelTemplates.DragListWindow(list, panel.transform, new Vector2(0, 10), new Vector2(330, 220));
-        list.btnLeft = Button("PrevButton", panel.transform, new Vector2(-120, -120), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
-        list.btnRight = Button("NextButton", panel.transform, new Vector2(120, -120), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
+        list.recipeCells = recipes;
+        float windowY = height / 2 - 20 - inner / 2, buttonY = -height / 2 + 30;
+        FarmPanelTemplates.DragListWindow(list, panel.transform, new Vector2(0, windowY), new Vector2(330, inner));
+        list.btnLeft = Button("PrevButton", panel.transform, new Vector2(-120, buttonY), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
+        list.btnRight = Button("NextButton", panel.transform, new Vector2(120, buttonY), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
         return list;
     }
 
@@ -231,8 +238,14 @@ public static class ProductionTemplates
             var place = UiFactory.CreatePanel("Reserved" + i, queue, new Vector2((i - (QUEUE_PLACES - 1) / 2f) * 92, 0), new Vector2(84, 84), Color.white, "panel_inner");
             var reserved = place.ondraObject.AddComponent<ReservedArea>();
             reserved.expandButton = ExpandButton(place.transform, new Vector2(70, 60));
+            // an open place with nothing queued says so
+            var empty = PopupTemplates.Text("Empty", place.transform, Vector2.Zero, new Vector2(76, 40), 18, "popup_production_slot_empty");
+            empty.text.color = UiFactory.TextColor;
+            empty.text.shrinkToFit = true;
+            reserved.emptyMark = empty.ondraObject;
+            empty.ondraObject.SetActive(false);
         }
-        popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
+        popup.dragItemList = DragList(window.transform, new Vector2(370, 60), recipes: true);
         Showcase(window.transform, popup, new Vector2(0, -220));
         popup.progressArea = Balloon(popup.background.transform, new Vector2(110, 60));
     }

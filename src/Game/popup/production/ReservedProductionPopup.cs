@@ -285,6 +285,12 @@ public class ReservedArea : OndraBehaviour
     public bool isOpen;
     public UiItemIcon itemIcon;
 
+    /// <summary>The word an open place shows while nothing is queued in it.</summary>
+    public OndraObject emptyMark;
+
+    /// <summary>The face of an open place: a light socket, apart from the white of the panel around the icon.</summary>
+    public static readonly Color OpenColor = new(0.98f, 0.93f, 0.82f, 1f);
+
     public bool isSet => itemIcon != null;
 
     public void AssertInspectorVars()
@@ -299,12 +305,14 @@ public class ReservedArea : OndraBehaviour
         itemIcon.SetSprite(itemId, true);
         itemIcon.SetSize(new Vector2(ICON_SIZE, ICON_SIZE));
         itemIcon.SetRaycastHitEnabled(false);
+        emptyMark?.SetActive(false);
     }
 
     public void DestroyItemIcon()
     {
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
+        emptyMark?.SetActive(isOpen);
     }
 
     public void SetExpandButtonAction(Action action)
@@ -319,11 +327,12 @@ public class ReservedArea : OndraBehaviour
         if (expandButton != null) expandButton.ondraObject.SetActive(active);
     }
 
-    /// <summary>White while usable, grey while locked.</summary>
+    /// <summary>A light socket while usable ("Empty" in it while nothing is queued), grey while locked.</summary>
     public void SetEnabled(bool enabled)
     {
         var image = GetComponent<Image>();
-        if (image != null) image.color = enabled ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
+        if (image != null) image.color = enabled ? OpenColor : new Color(0.5f, 0.5f, 0.5f, 1f);
+        emptyMark?.SetActive(enabled && !isSet);
     }
 }
 

@@ -80,7 +80,9 @@ public static partial class ScreenAudit
     /// <summary>
     /// The colour drawn in a band just outside a text's box: the median by luminance of its pixels,
     /// leaving out those near the text's own colour (a neighbouring glyph's stroke); none when the
-    /// band lies off the picture.
+    /// band lies off the picture. When most of the band is near the text's colour, that is the
+    /// ground itself (dark digits on a plate of nearly their brown), not a stroke: the whole band's
+    /// median is the ground then.
     /// </summary>
     static Color? GroundAround(Rect box, uint[] pixels, int width, int height, float sx, float sy, Color text)
     {
@@ -88,6 +90,7 @@ public static partial class ScreenAudit
         // screen y counts up from the bottom; the picture's rows down from the top
         int r0 = height - (int)MathF.Ceiling(box.yMax * sy) - RING_GAP - RING_WIDTH, r1 = height - (int)MathF.Floor(box.yMin * sy) + RING_GAP + RING_WIDTH;
         var samples = new List<(float lum, Color c)>();
+        var near = new List<(float lum, Color c)>();
         for (int row = r0; row < r1; row++)
         {
             if (row < 0 || row >= height) continue;
@@ -97,10 +100,10 @@ public static partial class ScreenAudit
                 if (x < 0 || x >= width) continue;
                 if (!band && x >= x0 + RING_WIDTH && x < x1 - RING_WIDTH) continue;
                 var c = ColorExt.FromRgba(pixels[row * width + x]);
-                if (Distance(c, text) < 0.12f) continue;
-                samples.Add((Luminance(c), c));
+                (Distance(c, text) < 0.12f ? near : samples).Add((Luminance(c), c));
             }
         }
+        if (near.Count > samples.Count) samples.AddRange(near);
         if (samples.Count < 12) return null;
         samples.Sort((a, b) => a.lum.CompareTo(b.lum));
         return samples[samples.Count / 2].c;
