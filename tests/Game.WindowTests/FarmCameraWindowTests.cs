@@ -4,6 +4,7 @@ using Velmor.Engine.Render;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Master;
+using Velmor.Popup.DecoCatalogue;
 using Velmor.Testing;
 using Velmor.Tutorial;
 using Velmor.UserData;
@@ -143,24 +144,93 @@ public sealed class FarmCameraWindowTests
 
         foreach (var field in controller.GetCropList()) Clear("the field on " + field.GridPosition, field.ondraObject);
 
-        // the signs of the blocks for sale that the view reaches
-        foreach (var block in controller.ExpansionAreaList.Where(a => a != null && a.IsSignboardShown))
-            if (Whole(block.signboardObject) is { } sign && sign.Overlaps(screen)) Clear("the sign of block " + block.ExpansionId, block.signboardObject);
+        // the signs of the blocks the player can buy now beside the farm, whole and clear of the HUD; the
+        // farther blocks' signs are the land round the farm, which the screen's edge and the HUD may cut
+        // (the gallery's farm checks judge the same signs)
+        int beside = 0;
+        foreach (var block in controller.ExpansionAreaList.Where(a => a != null && a.IsSignboardShown && FarmFraming.IsSignBesideFarm(a)))
+        {
+            beside++;
+            Clear("the sign of block " + block.ExpansionId, block.signboardObject);
+        }
+        if (where.Contains("level") && beside == 0) findings.Add(where + ": no sign of a block for sale beside the farm (" + shot.Path + ")");
 
-        // the middle of the screen, where a new decoration starts, on open grass: no object on its tile, nothing of the farm drawn there
-        var centre = new Vector2(screen.width / 2, screen.height / 2);
-        var follow = FarmManager.PlayerFarm.CameraCtrl.CameraFollowPos;
-        var tile = GridCalculator.WorldPositionToGridPosition(new Vector2(follow.X, follow.Y), true);
-        var small = MasterDataManager.Deco.data.Values.First(d => d.enabled && d.size == 1 && d.facilityType == 0);
-        var stand = Velmor.Rules.FarmTiles.MayStand(FarmService.tileData.ToList(), MasterDataManager.Deco.FindById, small, tile.x, tile.y,
-            FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
-        if (!stand.IsOk) findings.Add(where + ": the tile " + tile + " in the middle of the screen is taken: " + stand);
-        foreach (var seen in robot.DrawnAt(centre))
-            if (seen.Object.GetComponentInParent<DecoObject>() is { } deco && deco)
-                findings.Add(where + ": " + deco.ondraObject.name + " is drawn in the middle of the screen");
+        findings.AddRange(NewDecorationStart(session, where, hud));
 
         foreach (var area in facilities.Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))
             foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
+        return findings;
+    }
+
+    /// <summary>
+    /// A new decoration from the catalogue, opened at its HUD button and picked as a player picks it:
+    /// its ghost drawn whole on the screen, under no piece of the HUD the first view showed nor of the
+    /// placement bar, no building, balloon or sign drawn over or under it, on a tile where it may stand.
+    /// The placement is cancelled at its bar.
+    /// </summary>
+    static List<string> NewDecorationStart(GameSession session, string where, List<Seen> firstViewHud)
+    {
+        var findings = new List<string>();
+        var robot = session.Robot;
+        var screen = robot.Screen;
+        var hud = EngineObject.FindObjectOfType<MainUi>();
+        robot.Tap(robot.WaitUncovered(robot.Find(hud.GetShopButton())));
+        var catalogue = robot.WaitToSee(r => r.Shown<DecoPopup>(), "the catalogue").Object.GetComponent<DecoPopup>();
+        robot.ReadHelp(onlyIfShown: true);
+        // a decoration that stands on the grass (a bench, a tree) when the player can make one, else a field
+        var open = DecoPopupService.GetSortedDecoList().Where(e => DecoCommon.StatusOf(e, CoreDataService.level).status == DecoCommon.DecoStatusType.AVAILABLE).ToList();
+        var entry = open.FirstOrDefault(e => !e.isFacility && e.deco.layer != Velmor.Rules.FarmTiles.GroundLayer) ?? open.FirstOrDefault();
+        Assert.True(entry != null, where + ": nothing in the catalogue the player can place");
+        robot.WaitUntil(() => catalogue.tiles.Any(t => t.entry.deco.id == entry.deco.id), "the catalogue's tiles");
+        var tile = catalogue.tiles.First(t => t.entry.deco.id == entry.deco.id).button;
+        // the list scrolled until the tile shows, as a player scrolls it
+        var list = tile.GetComponentInParent<Velmor.Engine.Ui.ScrollRect>();
+        for (int step = 0; step <= 10 && robot.Find(tile) == null; step++)
+        {
+            if (list.horizontal) list.horizontalNormalizedPosition = step / 10f;
+            if (list.vertical) list.verticalNormalizedPosition = 1 - step / 10f;
+            session.Frames(3);
+        }
+        robot.Tap(tile);
+        robot.Tap(robot.WaitToSee(r => r.Find(catalogue.placeButton), "the catalogue's place button"));
+        var bar = robot.WaitToSee(r => r.FindDrawn<UiDecoMove>(), "the placement bar");
+        session.Frames(10);
+        var shot = session.Capture("farm_first_placing_" + where);
+        var ghost = FarmManager.PlayerFarm.DecoContoroller.MoveDeco;
+        Assert.True(ghost != null, where + ": no decoration is being placed");
+        var name = "the new " + entry.deco.id + " on " + ghost.TempGridPos;
+        var drawn = Whole(ghost.ondraObject);
+        if (drawn is not { } picture) findings.Add(where + ": " + name + " is not drawn (" + shot.Path + ")");
+        else
+        {
+            if (!(picture.xMin >= screen.xMin && picture.yMin >= screen.yMin && picture.xMax <= screen.xMax && picture.yMax <= screen.yMax))
+                findings.Add(where + ": " + name + " " + picture + " runs off the screen (" + shot.Path + ")");
+            var barPieces = robot.Widgets().Where(w => w.Object.transform.IsChildOf(bar.Object.transform) && w.Object.GetComponent<Velmor.Engine.Ui.Graphic>() != null
+                                                      && w.Rect.width < screen.width / 2 && w.Rect.height < screen.height / 2);
+            foreach (var piece in firstViewHud.Concat(barPieces).Where(p => p.Rect.Overlaps(picture)))
+                findings.Add(where + ": " + name + " " + picture + " under " + piece + " (" + shot.Path + ")");
+            // where the ghost shows, no standing object of the farm (a building, its balloon, a sign) is drawn as well
+            var over = new HashSet<string>();
+            for (int i = 0; i <= 10; i++)
+                for (int j = 0; j <= 10; j++)
+                {
+                    var p = new Vector2(picture.xMin + picture.width * (0.05f + 0.09f * i), picture.yMin + picture.height * (0.05f + 0.09f * j));
+                    var at = robot.DrawnAt(p);
+                    if (!at.Any(x => x.Object.transform.IsChildOf(ghost.transform))) continue;
+                    foreach (var other in at)
+                    {
+                        if (other.Object.transform.IsChildOf(ghost.transform)) continue;
+                        var deco = other.Object.GetComponentInParent<DecoObject>();
+                        bool flat = deco != null && deco.decoData?.layer == Velmor.Rules.FarmTiles.GroundLayer && other.Object.GetComponentInParent<FacilityItemIconArea>() == null;
+                        bool farm = (deco != null && !flat) || other.Object.GetComponentInParent<ExpansionArea>() != null;
+                        if (farm && over.Add(other.Object.name)) findings.Add(where + ": " + name + " is drawn together with " + other.Object.name + " at " + p + " (" + shot.Path + ")");
+                    }
+                }
+        }
+        var stand = FarmService.MayStand(ghost.decoData, ghost.TempGridPos.x, ghost.TempGridPos.y);
+        if (!stand.IsOk) findings.Add(where + ": " + name + " may not stand there: " + stand);
+        robot.Tap(EngineObject.FindObjectOfType<UiDecoMove>().cancelButton);
+        robot.WaitUntil(() => FarmManager.PlayerFarm.DecoContoroller.MoveDeco == null, "the placement cancelled");
         return findings;
     }
 }

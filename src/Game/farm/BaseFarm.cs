@@ -151,12 +151,19 @@ public class PlayerFarm : BaseFarm
         if (gridLinesObj != null) gridLinesObj.SetActive(active);
     }
 
-    /// <summary>Starts placing a catalogue entry on the tile at the camera's centre.</summary>
+    /// <summary>
+    /// Starts placing a catalogue entry where the player sees it: on the free tile nearest the
+    /// screen's middle, clear of the HUD and of the farm's pictures (<see cref="FarmFraming.PlacingStart"/>).
+    /// The tutorial's steps start on the tile at the camera's centre, which they put on the spot
+    /// the server writes for them.
+    /// </summary>
     public void FarmPlacingDeco(DecoPopupService.PlacingDeco placingDeco)
     {
         if (placingDeco?.deco == null || DecoContoroller == null) return;
         var follow = cameraController != null ? cameraController.CameraFollowPos : System.Numerics.Vector3.Zero;
-        var grid = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
+        var grid = TutorialService.IsProcessing
+            ? GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true)
+            : FarmFraming.PlacingStart(placingDeco.deco);
         DecoContoroller.PlacingDecoObject(placingDeco, grid);
     }
 

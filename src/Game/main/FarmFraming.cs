@@ -221,6 +221,119 @@ public static class FarmFraming
         return best;
     }
 
+    /// <summary>How far (tiles, each way) from the tile at the camera's middle a new decoration's start is looked for.</summary>
+    public const int START_REACH = 24;
+
+    /// <summary>
+    /// Where a new decoration from the catalogue starts: the tile nearest the screen's middle on
+    /// which it may stand (<see cref="Velmor.Rules.FarmTiles.MayStand"/>, and not behind a
+    /// building), whose footprint and the picture rising from it lie in the part of the screen the
+    /// HUD leaves free and no picture of the farm (a building, a field, a balloon, a sign) is drawn
+    /// at, so the player sees it where it starts. The tile at the camera's middle when none within
+    /// <see cref="START_REACH"/> is, or when no frame of the farm has been drawn yet.
+    /// </summary>
+    public static GridPos PlacingStart(Velmor.Master.Deco deco)
+    {
+        var follow = Farm && Farm.CameraCtrl ? Farm.CameraCtrl.CameraFollowPos : System.Numerics.Vector3.Zero;
+        var middle = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
+        var camera = FarmManager.FarmCamera;
+        if (deco == null || !Farm || !camera) return middle;
+        var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
+        float fw = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, fh = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
+        float sx = Screen.width / fw, sy = Screen.height / fh;
+        var clear = ClearOfHud();
+        if (clear.width <= 0 || clear.height <= 0) clear = new Rect(0, 0, Screen.width, Screen.height);
+        var pictures = FarmPicturesDrawn(frame);
+        var aim = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        var tiles = Velmor.UserData.FarmService.tileData.ToList();
+        int n = Velmor.Rules.FarmTiles.SizeOf(deco);
+        System.Numerics.Vector2 ToScreen(System.Numerics.Vector2 world)
+        {
+            var p = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.X, world.Y, 0));
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+        var candidates = new List<(GridPos pos, float distance, System.Numerics.Vector2 top, System.Numerics.Vector2 left, System.Numerics.Vector2 right, System.Numerics.Vector2 bottom)>();
+        for (int dy = -START_REACH; dy <= START_REACH; dy++)
+            for (int dx = -START_REACH; dx <= START_REACH; dx++)
+            {
+                var pos = new GridPos(middle.x + dx, middle.y + dy);
+                if (pos.x < 0 || pos.y < 0 || pos.x + n > 100 || pos.y + n > 100) continue;
+                // the footprint's corners on the screen
+                var t = GridCalculator.GridPositonToWorldPosition(pos);
+                var top = ToScreen(t);
+                var left = ToScreen(t + new System.Numerics.Vector2(-n * 60, -n * 30));
+                var right = ToScreen(t + new System.Numerics.Vector2(n * 60, -n * 30));
+                var bottom = ToScreen(t + new System.Numerics.Vector2(0, -n * 60));
+                var centre = (top + bottom) / 2f;
+                candidates.Add((pos, System.Numerics.Vector2.DistanceSquared(centre, aim), top, left, right, bottom));
+            }
+        foreach (var c in candidates.OrderBy(c => c.distance))
+        {
+            // the picture rises above the footprint by about its own height
+            float rise = c.bottom.Y - c.top.Y;
+            var box = Rect.MinMaxRect(c.left.X, c.bottom.Y, c.right.X, c.top.Y - rise);
+            if (box.xMin < clear.xMin || box.xMax > clear.xMax || box.yMin < clear.yMin || box.yMax > clear.yMax) continue;
+            if (!Velmor.UserData.FarmService.MayStand(deco, c.pos.x, c.pos.y).IsOk) continue;
+            if (Velmor.Rules.FarmTiles.StandsBehind(tiles, Velmor.Master.MasterDataManager.Deco.FindById, deco, c.pos.x, c.pos.y)) continue;
+            if (DrawnOver(pictures, c.top, c.left, c.right, c.bottom, box, sx, sy)) continue;
+            return c.pos;
+        }
+        return middle;
+    }
+
+    /// <summary>The farm's pictures the last frame drew (screen pixels of the frame), with whether each lies flat on the ground; walkers, who move on, left out.</summary>
+    static List<(Velmor.Engine.Render.DrawCommand command, bool ground)> FarmPicturesDrawn(Velmor.Engine.Render.FrameRecord frame)
+    {
+        var drawn = new List<(Velmor.Engine.Render.DrawCommand, bool)>();
+        var farm = Farm.transform;
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Kind != Velmor.Engine.Render.DrawKind.Quad || c.Color.a <= 0.05f || c.Source is not Velmor.Engine.Component comp || !comp || comp is Velmor.Engine.Ui.Graphic) continue;
+                if (!comp.transform.IsChildOf(farm) || comp.GetComponentInParent<Character>() != null) continue;
+                var deco = comp.GetComponentInParent<DecoObject>();
+                bool sign = comp.GetComponentInParent<ExpansionArea>() != null || comp.GetComponentInParent<VideoIconObject>() != null;
+                if (deco == null && !sign) continue;
+                bool ground = deco != null && deco.decoData?.layer == Velmor.Rules.FarmTiles.GroundLayer && comp.GetComponentInParent<FacilityItemIconArea>() == null;
+                drawn.Add((c, ground));
+            }
+        return drawn;
+    }
+
+    /// <summary>
+    /// Whether a farm picture shows over a new decoration's place (screen pixels): a standing
+    /// object's over its footprint or the picture rising from it, a flat one's (a field, a path)
+    /// over the footprint itself, looked at on a grid of points across them.
+    /// </summary>
+    static bool DrawnOver(List<(Velmor.Engine.Render.DrawCommand command, bool ground)> pictures, System.Numerics.Vector2 top, System.Numerics.Vector2 left,
+        System.Numerics.Vector2 right, System.Numerics.Vector2 bottom, Rect box, float sx, float sy)
+    {
+        const int steps = 8;
+        for (int i = 0; i <= steps; i++)
+            for (int j = 0; j <= steps; j++)
+            {
+                var p = new System.Numerics.Vector2(box.xMin + box.width * (0.05f + 0.9f * i / steps), box.yMin + box.height * (0.05f + 0.9f * j / steps));
+                bool onFootprint = InDiamond(p, top, left, right, bottom);
+                // below the footprint's middle only the footprint is the picture's
+                if (!onFootprint && p.Y < (left.Y + right.Y) / 2f) continue;
+                var at = new System.Numerics.Vector2(p.X / sx, p.Y / sy);
+                foreach (var (command, ground) in pictures)
+                {
+                    if (ground && !onFootprint) continue;
+                    if (command.Bounds.Contains(at) && command.Shows(at)) return true;
+                }
+            }
+        return false;
+    }
+
+    static bool InDiamond(System.Numerics.Vector2 p, System.Numerics.Vector2 top, System.Numerics.Vector2 left, System.Numerics.Vector2 right, System.Numerics.Vector2 bottom)
+    {
+        var centre = (top + bottom) / 2f;
+        float hw = (right.X - left.X) / 2f, hh = (top.Y - bottom.Y) / 2f;
+        if (hw <= 0 || hh <= 0) return false;
+        return MathF.Abs(p.X - centre.X) / hw + MathF.Abs(p.Y - centre.Y) / hh <= 1f;
+    }
+
     /// <summary>
     /// The farm as it opens: framed once the HUD has been drawn (its controls give the clear part),
     /// under the popups the opening shows.
