@@ -356,7 +356,32 @@ public static class FarmFraming
         for (int i = 0; i < 20; i++) yield return null;
         // framed again for what the HUD shows now, unless the player has moved the farm since
         if (camera && camera.CameraFollowPos == framedAt) FrameFarm(underPopups: true);
+        // the HUD's rows may change while the opening's popups come and go (a row shown once they
+        // close): framed again each time its clear part has changed and come to rest, while the
+        // farm stands where it was framed (the player, or the tutorial, has not moved it)
+        if (!camera) yield break;
+        framedAt = camera.CameraFollowPos;
+        float framedSize = camera.CameraSize;
+        var framedFor = ClearOfHud();
+        Rect seen = framedFor;
+        for (int i = 0, still = 0; i < REFRAME_FRAMES; i++)
+        {
+            yield return null;
+            if (!camera || camera.CameraFollowPos != framedAt || camera.CameraSize != framedSize) yield break;
+            if (Velmor.UserData.TutorialService.IsProcessing || !HudDrawn()) { still = 0; continue; }
+            var clear = ClearOfHud();
+            still = clear == seen ? still + 1 : 0;
+            seen = clear;
+            if (still < 5 || clear == framedFor) continue;
+            FrameFarm(underPopups: true);
+            framedAt = camera.CameraFollowPos;
+            framedSize = camera.CameraSize;
+            framedFor = clear;
+        }
     }
+
+    /// <summary>How long (frames) after the farm opens its framing follows a change of the HUD's clear part.</summary>
+    const int REFRAME_FRAMES = 600;
 
     /// <summary>Whether the last frame drew a control of the HUD or of a visit's profile panel.</summary>
     static bool HudDrawn()
