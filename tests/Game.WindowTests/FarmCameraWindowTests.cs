@@ -74,7 +74,9 @@ public sealed class FarmCameraWindowTests
                     session.Frames(6);
                     // the game started again at this shape: the farm's camera where it starts
                     session.LoginAgain();
-                    session.Frames(10);
+                    // the view a player looks at once the opening has come to rest (the HUD's rows slide in
+                    // and the farm is framed again for them)
+                    session.Frames(90);
                     findings.AddRange(Check(session, shape.name + (level > 0 ? "_level" + level : "")));
                 }
             }

@@ -367,7 +367,7 @@ public static class FarmFraming
         for (int i = 0, still = 0; i < REFRAME_FRAMES; i++)
         {
             yield return null;
-            if (!camera || camera.CameraFollowPos != framedAt || camera.CameraSize != framedSize) yield break;
+            if (!camera || Moved(camera, framedAt, framedSize)) yield break;
             if (Velmor.UserData.TutorialService.IsProcessing || !HudDrawn()) { still = 0; continue; }
             var clear = ClearOfHud();
             still = clear == seen ? still + 1 : 0;
@@ -378,6 +378,16 @@ public static class FarmFraming
             framedSize = camera.CameraSize;
             framedFor = clear;
         }
+    }
+
+    /// <summary>
+    /// Whether the farm's camera has been moved or zoomed since it was framed: by more than a world unit or
+    /// a thousandth of its size (the camera's own settling into its bounds moves it by less).
+    /// </summary>
+    static bool Moved(CameraController camera, System.Numerics.Vector3 framedAt, float framedSize)
+    {
+        var d = camera.CameraFollowPos - framedAt;
+        return MathF.Abs(d.X) > 1f || MathF.Abs(d.Y) > 1f || MathF.Abs(camera.CameraSize - framedSize) > framedSize / 1000f;
     }
 
     /// <summary>How long (frames) after the farm opens its framing follows a change of the HUD's clear part.</summary>
