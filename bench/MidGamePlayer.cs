@@ -52,7 +52,12 @@ static class MidGamePlayer
     {
         var wall = Stopwatch.StartNew();
         DateTimeOffset began = clock.Now;
+        // what the tool sets process-wide is given back as it found it (a test runs it beside others)
         bool logs = Log.Enabled;
+        var filter = Log.FilterLevel;
+        var urls = UrlListManager.CurrentNew;
+        bool localBundles = Velmor.Util.Ab.AssetBundleManager.useLocalFile;
+        var cache = Caching.cachePath;
         Log.Enabled = Environment.GetEnvironmentVariable("VELMOR_MID_GAME_LOG") == "1";
         Log.FilterLevel = LogType.Warning;
         if (Log.Enabled) Log.AddConsoleSink();
@@ -84,6 +89,10 @@ static class MidGamePlayer
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.Enabled = logs;
+            Log.FilterLevel = filter;
+            UrlListManager.CurrentNew = urls;
+            Velmor.Util.Ab.AssetBundleManager.useLocalFile = localBundles;
+            Caching.cachePath = cache;
         }
     }
 }

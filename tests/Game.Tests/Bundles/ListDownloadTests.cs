@@ -59,6 +59,8 @@ public sealed class ListDownloadTests : IDisposable
 
     public ListDownloadTests()
     {
+        // the packaged bundles hold the game's own kinds (the costume bundle's character settings)
+        BundleReadersRegistration.Register();
         Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         ServerResourceVersionChecker.Reset();
         bundles["internal"] = new TestBundles.Builder("internal").Sprite("i").Bytes();
