@@ -559,6 +559,13 @@ internal sealed class KeptPicture
         Gather(panRegions, screen);
         if (ground.Current) DrawOverGround(panRegions, commands, own, ctx);
         else DrawAgain(panRegions, commands, own, clearColor, ctx);
+        ShowOverLayer(commands, n, screen, ctx, Way.Layered);
+        return true;
+    }
+
+    /// <summary>The end of a frame drawn over a layer: the interface's commands drawn as they are, then the whole screen shown.</summary>
+    void ShowOverLayer(List<DrawCommand> commands, int n, Rect screen, DrawContext ctx, Way way)
+    {
         var all = CollectionsMarshal.AsSpan(commands);
         for (int i = own; i < n; i++)
         {
@@ -568,8 +575,7 @@ internal sealed class KeptPicture
         panRegions.Clear();
         panRegions.Add(screen);
         ctx.ShowOnly(panRegions);
-        LastWay = Way.Layered;
-        return true;
+        LastWay = way;
     }
 
     /// <summary>
@@ -619,16 +625,7 @@ internal sealed class KeptPicture
         heldSize = size;
         clear = clearColor;
         DrawAgain(panRegions, commands, own, clearColor, ctx);
-        var all = CollectionsMarshal.AsSpan(commands);
-        for (int i = own; i < n; i++)
-        {
-            presenter.DrawKeptCommand(ctx, all[i], false, screen);
-            LiveCommands++;
-        }
-        panRegions.Clear();
-        panRegions.Add(screen);
-        ctx.ShowOnly(panRegions);
-        LastWay = Way.Scaled;
+        ShowOverLayer(commands, n, screen, ctx, Way.Scaled);
         return true;
     }
 
