@@ -416,7 +416,8 @@ public sealed partial class ScreenGalleryTests
             var open = Child<Velmor.Popup.Open.OpenAnimation>(Popup<Velmor.Popup.Open.OpenLootBoxPopup>());
             if (open == null) return false;
             if (open.IsWaitingClick()) open.Click();
-            return open.arrival != null;
+            // the arrival at rest: what was won and the new count shown, waiting for the tap that goes on
+            return open.arrival != null && open.arrival.waitsForTap;
         }, settle: 10);
         yield return new("GetInboxItemListPopup", () =>
         {

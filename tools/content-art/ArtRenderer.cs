@@ -50,6 +50,13 @@ public static class ArtRenderer
         package.Sprite("storage", new Pic(Icons.Storage()));
         package.Sprite("video", new Pic(Icons.Sticker("clapper-board")));
         package.Sprite("present", new Pic(Icons.Sticker("wrapped-gift")));
+        // the jewel packs' pictures, from the least to the most, and the starter pack's own
+        package.Sprite("pack_handful", new Pic(Icons.JewelHandful()));
+        package.Sprite("pack_pile", new Pic(Icons.JewelPile()));
+        package.Sprite("pack_chest", new Pic(Icons.JewelChest()));
+        package.Sprite("pack_starter", new Pic(Icons.StarterPack()));
+        // the desktop video's chest, at the size its player shows it
+        package.Sprite("video_chest", new Pic(Icons.JewelChest(224)));
         package.Sprite("loot_recipe", new Pic(Icons.LootCard("scroll")));
         package.Sprite("loot_costume", new Pic(Icons.LootCard("womans-clothes")));
         package.Sprite("nickname_temp", new Pic(Icons.NicknameBanner()));

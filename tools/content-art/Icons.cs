@@ -289,6 +289,87 @@ public static class Icons
         DrawEmoji(c, "package", new SKRect(s * 0.5f, s * 0.5f, s * 0.94f, s * 0.94f));
     });
 
+    // ---------------------------------------------------------------- jewel packs
+
+    // where each gem of a heap lies (centre x, centre y, size, tilt), as fractions of the picture, back row first
+    static readonly (float x, float y, float w, float rot)[] HandfulGems = { (0.34f, 0.5f, 0.42f, -14), (0.66f, 0.5f, 0.42f, 12), (0.5f, 0.64f, 0.5f, 0) };
+    static readonly (float x, float y, float w, float rot)[] PileGems =
+    {
+        (0.5f, 0.3f, 0.34f, 0), (0.3f, 0.46f, 0.34f, -18), (0.7f, 0.46f, 0.34f, 16),
+        (0.18f, 0.68f, 0.34f, -8), (0.5f, 0.56f, 0.38f, 4), (0.82f, 0.68f, 0.34f, 10), (0.36f, 0.74f, 0.36f, -4), (0.64f, 0.74f, 0.36f, 6),
+    };
+
+    static void Gems(SKCanvas c, float s, (float x, float y, float w, float rot)[] gems, float dx = 0, float dy = 0, float scale = 1)
+    {
+        foreach (var (x, y, w, rot) in gems)
+        {
+            float cx = (dx + x * scale) * s, cy = (dy + y * scale) * s, h = w * scale * s / 2;
+            DrawEmoji(c, "gem-stone", new SKRect(cx - h, cy - h, cx + h, cy + h), rotateDeg: rot);
+        }
+    }
+
+    static void Sparkle(SKCanvas c, float x, float y, float r)
+    {
+        using var p = Fill(Hex("#ffd740"));
+        c.DrawPath(Poly(new SKPoint(x, y - r), new SKPoint(x + r * 0.22f, y - r * 0.22f), new SKPoint(x + r, y), new SKPoint(x + r * 0.22f, y + r * 0.22f),
+            new SKPoint(x, y + r), new SKPoint(x - r * 0.22f, y + r * 0.22f), new SKPoint(x - r, y), new SKPoint(x - r * 0.22f, y - r * 0.22f)), p);
+    }
+
+    /// <summary>A handful of jewels: three gems side by side.</summary>
+    public static SKBitmap JewelHandful(int size = ItemSize) => StickerOf(size, (c, s) =>
+    {
+        Gems(c, s, HandfulGems, 0, 0.04f);
+        Sparkle(c, s * 0.8f, s * 0.24f, s * 0.08f);
+    });
+
+    /// <summary>A pile of jewels: a heap of eight gems.</summary>
+    public static SKBitmap JewelPile(int size = ItemSize) => StickerOf(size, (c, s) =>
+    {
+        Gems(c, s, PileGems, 0, 0.02f);
+        Sparkle(c, s * 0.16f, s * 0.26f, s * 0.08f);
+        Sparkle(c, s * 0.84f, s * 0.3f, s * 0.06f);
+    });
+
+    /// <summary>A chest of jewels: an open treasure chest brimming with gems.</summary>
+    public static SKBitmap JewelChest(int size = ItemSize) => StickerOf(size, (c, s) =>
+    {
+        var r = new SKRect(s * 0.1f, s * 0.44f, s * 0.9f, s * 0.9f);
+        // the open lid behind, tipped back
+        var lid = new SKRect(r.Left + s * 0.02f, s * 0.16f, r.Right - s * 0.02f, s * 0.46f);
+        using (var p = Gradient(new SKPoint(0, lid.Top), new SKPoint(0, lid.Bottom), Hex("#8d5a2b"), Hex("#6d4420"))) c.DrawRoundRect(lid, s * 0.05f, s * 0.05f, p);
+        using (var inner = Fill(Hex("#4e2f14"))) c.DrawRoundRect(new SKRect(lid.Left + s * 0.05f, lid.Top + s * 0.05f, lid.Right - s * 0.05f, lid.Bottom), s * 0.03f, s * 0.03f, inner);
+        using (var band = Fill(Hex("#f2b632")))
+        {
+            c.DrawRect(new SKRect(lid.Left + s * 0.1f, lid.Top, lid.Left + s * 0.17f, lid.Bottom), band);
+            c.DrawRect(new SKRect(lid.Right - s * 0.17f, lid.Top, lid.Right - s * 0.1f, lid.Bottom), band);
+        }
+        // the gems heaped over the rim
+        Gems(c, s, PileGems, 0.06f, 0.06f, 0.88f);
+        // the body in front
+        var body = new SKRect(r.Left, s * 0.56f, r.Right, r.Bottom);
+        using (var p = Gradient(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom), Hex("#a0522d"), Hex("#6d3a1a"))) c.DrawRoundRect(body, s * 0.05f, s * 0.05f, p);
+        using (var band = Fill(Hex("#f2b632")))
+        {
+            c.DrawRect(new SKRect(body.Left, body.Top, body.Right, body.Top + s * 0.06f), band);
+            c.DrawRect(new SKRect(body.Left + s * 0.1f, body.Top, body.Left + s * 0.17f, body.Bottom), band);
+            c.DrawRect(new SKRect(body.Right - s * 0.17f, body.Top, body.Right - s * 0.1f, body.Bottom), band);
+            c.DrawRoundRect(new SKRect(s * 0.43f, body.Top + s * 0.04f, s * 0.57f, body.Top + s * 0.2f), s * 0.02f, s * 0.02f, band);
+        }
+        using (var keyhole = Fill(Hex("#5d3a12"))) c.DrawCircle(s * 0.5f, body.Top + s * 0.11f, s * 0.025f, keyhole);
+        using (var edge = Stroke(Hex("#4a2810"), s * 0.02f)) c.DrawRoundRect(body, s * 0.05f, s * 0.05f, edge);
+        Sparkle(c, s * 0.18f, s * 0.2f, s * 0.07f);
+        Sparkle(c, s * 0.86f, s * 0.14f, s * 0.06f);
+    });
+
+    /// <summary>The starter pack: a gift box with a gem on its ribbon and sparkles round it.</summary>
+    public static SKBitmap StarterPack(int size = ItemSize) => StickerOf(size, (c, s) =>
+    {
+        DrawEmoji(c, "wrapped-gift", new SKRect(s * 0.08f, s * 0.16f, s * 0.8f, s * 0.92f));
+        DrawEmoji(c, "gem-stone", new SKRect(s * 0.54f, s * 0.5f, s * 0.94f, s * 0.9f), rotateDeg: 10);
+        Sparkle(c, s * 0.84f, s * 0.22f, s * 0.09f);
+        Sparkle(c, s * 0.14f, s * 0.14f, s * 0.06f);
+    });
+
     /// <summary>The event point picture of the visitor event: a glowing lantern.</summary>
     public static SKBitmap EventPoint(int size = ItemSize) => StickerOf(size, (c, s) =>
     {

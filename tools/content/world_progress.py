@@ -106,7 +106,7 @@ JEWELS = [
     (5, True, 1, False, "velmor.jewel.1300", 1300, 300, 0, 0, 2000,
      ("1600 Jewels", "ジュエル1600個", "1600顆寶石"), ("Best value!", "いちばんお得！", "最划算！")),
     (6, True, 2, True, "velmor.pack.starter", 100, 50, 5000, 3, 300,
-     ("Starter pack", "スターターパック", "新手禮包"), ("Once only!", "1回限り！", "限購一次！")),
+     ("Starter pack", "スターターパック", "新手禮包"), ("Beginner deal", "初心者向け", "新手專屬")),
     (7, True, 2, False, "velmor.pack.builder", 200, 0, 20000, 5, 800,
      ("Builder pack", "建築パック", "建築禮包"), ("Great value", "お得", "超值")),
     (8, True, 3, True, "velmor.pack.festival", 300, 100, 10000, 2, 1200,

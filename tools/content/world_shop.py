@@ -45,7 +45,7 @@ def draw(ptype, target, amount, ratio):
 LIMITED = [
     dict(id=1, text=texts("Painted bench", "色塗りベンチ", "彩繪長椅"), imageUrl="", presentType=202, targetId=4001001, amount=1,
          priceType=2, price=40, beforeDiscount=60, oneTime=True, lootBoxItems=[]),
-    dict(id=2, text=texts("Harvest charm x3", "豊作のお守り×3", "豐收護身符×3"), imageUrl="", presentType=201, targetId=92001, amount=3,
+    dict(id=2, text=texts("Harvest charm", "豊作のお守り", "豐收護身符"), imageUrl="", presentType=201, targetId=92001, amount=3,
          priceType=3, price=3000, beforeDiscount=4000, oneTime=False, lootBoxItems=[]),
     dict(id=3, text=texts("Plan lucky bag", "設計図の福袋", "設計圖福袋"), imageUrl="", presentType=301, targetId=0, amount=1,
          priceType=2, price=30, beforeDiscount=-1, oneTime=False,

@@ -297,7 +297,7 @@ public static class TitleTemplates
 
     static void FillStaffCredit(OndraObject root)
     {
-        var size = new Vector2(760, 600);
+        var size = new Vector2(900, 680);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<StaffCreditPopup>();
         // the game's name in the player's language on the title plate every popup carries
@@ -305,8 +305,11 @@ public static class TitleTemplates
         var plate = logo.transform.parent.ondraObject.GetComponent<Image>();
         plate.raycastTarget = true;
         popup.logoButton = plate.ondraObject.AddComponent<ButtonLongTap>();
-        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -22), new Vector2(680, 400), 19);
-        popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -255), new Vector2(640, 40), 22);
+        // lines large enough to read at every window shape; the headings stand out in their own size and colour
+        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -28), new Vector2(820, 500), 24);
+        popup.textArea.richText = true;
+        popup.textArea.shrinkToFit = true;
+        popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -300), new Vector2(640, 40), 22);
     }
 
     static void FillReviewCheck(OndraObject root)

@@ -123,19 +123,12 @@ public static class JewelShopService
     public static void SetSyncData(SyncLatestIdData syncData) =>
         LimitedPackJewelShopService.SetSyncData(syncData, OnLoadedLimitedList);
 
-    /// <summary>The text of a store price, its amount filled in: "{0}円", "¥{0}", "{0}日圓".</summary>
-    public const string PRICE_KEY = "jewel_shop_price";
-
     /// <summary>
     /// A store price as the player reads it everywhere (the shop's cards and the store's
-    /// confirmation): the yen amount the store row carries, written as the player's language
-    /// writes yen ("1,200円", "¥1,200", "1,200日圓").
+    /// confirmation): the store row's yen amount as a plain decimal number followed by the yen
+    /// sign, "1200￥", in every language (the store charges yen whatever the language).
     /// </summary>
-    public static string PriceText(long price) => PriceText(price, MasterDataManager.Localize.GetText(PRICE_KEY));
-
-    /// <summary>The price in the form <paramref name="form"/> ("¥{0}"), its amount grouped by thousands.</summary>
-    public static string PriceText(long price, string form) =>
-        string.Format(CultureInfo.InvariantCulture, form ?? "{0}", price.ToString("#,0", CultureInfo.InvariantCulture));
+    public static string PriceText(long price) => price.ToString(CultureInfo.InvariantCulture) + "￥";
 
     /// <summary>
     /// The display entries: the rows whose product was not bought as a permanent pack, then the

@@ -25,6 +25,18 @@ public class LocalizeTests
         Assert.Equal("!![common_coin]!!", new LocalizeManager().GetText("common_coin"));
     }
 
+    /// <summary>The credits read as sections: each heading in the player's language and set apart, the lines under it plain, names as written.</summary>
+    [Fact]
+    public void The_credits_set_their_headings_apart_and_leave_the_lines_plain()
+    {
+        using var scope = new MasterScope();
+        var texts = Load(Lang.JA, Text("credits_heading_art", "絵・音", "Pictures and sounds", "圖片與音效"), Text("credits_art_line", "絵：自作", "Pictures: our own", "圖片：原創"));
+
+        var shown = Velmor.Common.StaffCreditPopup.Localized("{{credits_heading_art}}\r\n{{credits_art_line}}\r\nDejaVu Sans: DejaVu Fonts License\r\n", texts);
+
+        Assert.Equal(string.Format(Velmor.Common.StaffCreditPopup.HEADING_FORM, "絵・音") + "\n絵：自作\nDejaVu Sans: DejaVu Fonts License", shown);
+    }
+
     [Fact]
     public void Rows_without_key_are_dropped_null_texts_stay_null_and_repeated_keys_keep_the_first()
     {

@@ -47,6 +47,26 @@ public class PackagedContentTests
         return JsonUtil.ToObject<MasterJSON>(JsonUtil.ToJson(doc));
     }
 
+    /// <summary>The jewel shop's packs are told apart at a glance: each pack on sale has a picture of its own, drawn into the package.</summary>
+    [Fact]
+    public void EveryJewelPackOnSaleHasAPictureOfItsOwn()
+    {
+        var packs = Table<JewelRows>("jewel").rows.Where(r => r.shop && r.type != 1).ToList();
+        var pictures = packs.Select(p => Velmor.Popup.JewelShop.JewelPackButton.PictureName(p)).ToList();
+
+        Assert.True(packs.Count >= 3, "the shop sells fewer packs than the test expects");
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        var sprites = RepositoryFolder("content/Art/Package/Sprites");
+        foreach (var picture in pictures) Assert.True(File.Exists(Path.Combine(sprites, picture + ".png")), picture + " is not a packaged picture");
+    }
+
+    static string RepositoryFolder(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Velmor.sln"))) return Path.Combine(dir.FullName, relative);
+        throw new DirectoryNotFoundException("the repository holding " + relative);
+    }
+
     /// <summary>The game is played with a mouse on a desktop: no text asks for a phone's gestures or gives a phone network's advice.</summary>
     [Fact]
     public void NoTextSpeaksOfAPhonesGesturesOrNetworkInAnyLanguage()

@@ -257,10 +257,9 @@ public class JewelStoreTests
     }
 
     [Theory]
-    [InlineData("{0}円", 1200, "1,200円")]
-    [InlineData("¥{0}", 1200, "¥1,200")]
-    [InlineData("{0}日圓", 120, "120日圓")]
-    [InlineData("¥{0}", 1_000_000, "¥1,000,000")]
-    public void A_store_price_is_the_yen_amount_written_the_way_the_language_writes_it(string form, long price, string shown) =>
-        Assert.Equal(shown, JewelShopService.PriceText(price, form));
+    [InlineData(120, "120￥")]
+    [InlineData(1200, "1200￥")]
+    [InlineData(1_000_000, "1000000￥")]
+    public void A_store_price_is_the_yen_amount_followed_by_the_yen_sign(long price, string shown) =>
+        Assert.Equal(shown, JewelShopService.PriceText(price));
 }

@@ -156,7 +156,7 @@ public class BlockerTests
             Assert.Contains("<color=yellow>Load Progress:37%</color>", log.Messages(LogType.Log));
         }
         Assert.Equal(("37%", 0.37f), (gauge.percentLabel.text, gauge.gauge.value));
-        Assert.Equal(720f * 0.37f, gauge.gauge.maskImage.rectTransform.rect.width, 2);
+        Assert.Equal(((RectTransform)gauge.gauge.transform).rect.width * 0.37f, gauge.gauge.maskImage.rectTransform.rect.width, 2);
 
         gauge.AlmostFinish();
         Assert.Equal("100%", gauge.percentText);

@@ -106,6 +106,8 @@ public class JewelShopButton : OndraBehaviour
     public Label countText;
     public UiText bonusText;
     public Label costText;
+    /// <summary>The product's picture: one jewel, a handful, a pile or a chest by how many it gives.</summary>
+    public Image icon;
     public OndraObject pendingOverlay;
     /// <summary>The price plate: green while the product can be bought, grey while the store is closed.</summary>
     public Image costBack;
@@ -116,11 +118,24 @@ public class JewelShopButton : OndraBehaviour
         this.data = data;
         countText.text = UiItemCount.Times(data.jewel.jewel + data.jewel.exJewel);
         costText.text = data.price;
+        var picture = PictureName(data.jewel.jewel + data.jewel.exJewel);
+        var sprite = picture != null ? PopupParts.PackagedSprite(picture) : null;
+        if (icon && sprite != null)
+        {
+            // the heap's own picture replaces the single jewel the HUD's sprites give
+            var hud = icon.ondraObject.GetComponent<Velmor.Main.HudSprite>();
+            if (hud) hud.pick = null;
+            icon.sprite = sprite;
+        }
         if (data.jewel.exJewel > 0) bonusText.SetTextFromKey("jewel_shop_extra_label", data.jewel.exJewel);
         SetButtonActive(!data.isPending);
         button.onClick.AddListener(OnButtonClick);
         if (!JewelShopService.IsEnabled) JewelShopTemplates.ShowStoreClosed(button, costBack);
     }
+
+    /// <summary>The packaged picture of a jewel product: none (the single jewel) below 100, then a handful, a pile and a chest.</summary>
+    public static string PictureName(int jewels) =>
+        jewels < 100 ? null : jewels < 300 ? "pack_handful" : jewels < 1000 ? "pack_pile" : "pack_chest";
 
     public void SetButtonActive(bool active)
     {
@@ -146,6 +161,8 @@ public class JewelPackButton : OndraBehaviour
     public UiButton button;
     public Label productNameText, jewelCountText, offText, costText;
     public OndraObject onetimeImage;
+    /// <summary>The pack's picture: the starter pack's own, else a handful, a pile or a chest of jewels by how many it gives.</summary>
+    public Image packPicture;
     public OndraObject purchasedOverlay;
     public UiText purchasedText;
     /// <summary>The price plate: green while the pack can be bought, grey while the store is closed.</summary>
@@ -164,6 +181,11 @@ public class JewelPackButton : OndraBehaviour
         onetimeImage.SetActive(isOnetime);
         jewelCountText.text = UiItemCount.Times(jewelCount);
         costText.text = data.price;
+        if (packPicture)
+        {
+            var picture = PopupParts.PackagedSprite(PictureName(data.jewel));
+            if (picture != null) packPicture.sprite = picture;
+        }
         if (data.isPending)
         {
             purchasedText.ondraObject.SetActive(false);
@@ -176,6 +198,15 @@ public class JewelPackButton : OndraBehaviour
             button.onClick.AddListener(ClickButton);
             if (!JewelShopService.IsEnabled) JewelShopTemplates.ShowStoreClosed(button, costBack);
         }
+    }
+
+    /// <summary>The packaged picture of a pack's row: the one-time permanent pack (the starter) its own, the others a handful, a pile or a chest by the jewels they give.</summary>
+    public static string PictureName(Jewel pack)
+    {
+        if (pack == null) return "present";
+        if (pack.type == 2 && pack.onetime) return "pack_starter";
+        int jewels = pack.jewel + pack.exJewel;
+        return jewels < 200 ? "pack_handful" : jewels < 400 ? "pack_pile" : "pack_chest";
     }
 
     public void SetButtonActive(bool active)
@@ -336,7 +367,7 @@ public static class JewelShopTemplates
         title.shrinkToFit = true;
         // the balance in sight while the player buys
         PopupParts.Wallet(window.transform, new Vector2(360, 292));
-        var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -12), new Vector2(1100, 500), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -26), new Vector2(1100, 520), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         var content = UiFactory.CreateRect("Buttons", view.transform, Vector2.Zero, new Vector2(1080, 540));
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
         content.anchoredPosition = new Vector2(0, -10);
@@ -367,7 +398,7 @@ public static class JewelShopTemplates
         var loading = UiFactory.CreateRect("Loading", window.transform, new Vector2(0, -30), new Vector2(120, 30));
         loading.ondraObject.AddComponent<UiLoading>();
         popup.loading = loading.ondraObject;
-        var disabled = PopupTemplates.Text("IapDisabled", window.transform, new Vector2(0, -296), new Vector2(900, 30), 20);
+        var disabled = PopupTemplates.Text("IapDisabled", window.transform, new Vector2(0, -306), new Vector2(900, 30), 20);
         disabled.GetComponent<Label>().color = new Color(0.8f, 0.15f, 0.1f, 1f);
         disabled.ondraObject.AddComponent<IAPDisalbedText>();
         popup.iapDisalbedText = disabled.ondraObject;
@@ -395,6 +426,9 @@ public static class JewelShopTemplates
     }
 
     const float OVERLAY_INSET = 6f;
+
+    // a pack's offer under its picture: a deep red that reads on the pack's cream plate
+    static readonly Color OfferColor = new(0.6f, 0.1f, 0.03f, 1f);
 
     static Image Back(OndraObject root, Vector2 size, Color color)
     {
@@ -429,6 +463,7 @@ public static class JewelShopTemplates
         icon.raycastTarget = false;
         icon.preserveAspect = true;
         icon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
+        b.icon = icon;
         b.countText = Text(root.transform, "Count", new Vector2(0, -22), new Vector2(190, 34), 28, UiFactory.TextColor);
         b.bonusText = PopupTemplates.Text("Bonus", root.transform, new Vector2(0, 100), new Vector2(190, 26), 18);
         b.bonusText.GetComponent<Label>().color = PopupParts.BonusColor;
@@ -450,11 +485,13 @@ public static class JewelShopTemplates
         // the contents (each an icon and its number, the jewels first), the price plate on the right
         var picture = UiFactory.CreatePanel("PackPicture", root.transform, new Vector2(-430, 14), new Vector2(110, 110), Color.white);
         picture.raycastTarget = false;
+        picture.preserveAspect = true;
         picture.sprite = PopupParts.PackagedSprite("present");
+        b.packPicture = picture;
         b.productNameText = Text(root.transform, "Name", new Vector2(-170, 50), new Vector2(360, 40), 30, UiFactory.TextColor);
         b.productNameText.alignment = TextAlignment.Left;
         b.productNameText.shrinkToFit = true;
-        b.offText = Text(root.transform, "Off", new Vector2(-430, -58), new Vector2(170, 32), 24, PopupParts.BonusColor);
+        b.offText = Text(root.transform, "Off", new Vector2(-430, -58), new Vector2(170, 32), 24, OfferColor);
         b.offText.shrinkToFit = true;
         var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-320, -10), new Vector2(56, 56), Color.white);
         jewelIcon.raycastTarget = false;
@@ -477,6 +514,13 @@ public static class JewelShopTemplates
         return b;
     }
 
+    // the overlay dims what no longer applies; the "once only" tag still says why the pack stays bought
+    static void KeepTagOverOverlay(JewelPackButton pack)
+    {
+        pack.purchasedOverlay.transform.SetAsLastSibling();
+        pack.onetimeImage.transform.SetAsLastSibling();
+    }
+
     static void FillPermanent(JewelPackButton pack)
     {
         var p = pack.ondraObject.AddComponent<JewelParmanentPackButton>();
@@ -488,7 +532,7 @@ public static class JewelShopTemplates
         hammer.raycastTarget = false;
         hammer.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.ITEM, WarehouseService.ExpansionItemId, true);
         p.hammerCountText = Text(pack.transform, "Hammer", new Vector2(-90 + PackItemWidth + PackItemText, -10), new Vector2(100, 40), 26, UiFactory.TextColor);
-        pack.purchasedOverlay.transform.SetAsLastSibling();
+        KeepTagOverOverlay(pack);
     }
 
     static void FillLimited(JewelPackButton pack)
@@ -507,7 +551,7 @@ public static class JewelShopTemplates
         time.color = UiFactory.FrameColor;
         time.ondraObject.AddComponent<UiText>();
         l.remainingTextTime = time.ondraObject.AddComponent<UiTextTime>();
-        pack.purchasedOverlay.transform.SetAsLastSibling();
+        KeepTagOverOverlay(pack);
     }
 
     static void FillPackItem(OndraObject root)

@@ -102,6 +102,9 @@ public class ArrivalAnimation : OndraBehaviour
     }
 
     public bool newShown => newRoot && newRoot.ondraObject.activeSelf;
+
+    /// <summary>True while the arrival has shown all it has to show and waits for the tap that goes on.</summary>
+    public virtual bool waitsForTap => false;
 }
 
 /// <summary>One costume coming out of a loot box: it pops up with its name; the next tap receives it.</summary>
@@ -128,10 +131,16 @@ public class CostumeArrivalAnimation : ArrivalAnimation
         StartAnimation(orderInLayer, costumeArrivalPrefab, sprites ? sprites.GetCostumeSprite(costumeId) : null, COSTUME_SCALE1, COSTUME_SCALE2, () =>
         {
             completed = true;
-            if (openCanvasArea) openCanvasArea.ShowName();
+            if (openCanvasArea)
+            {
+                openCanvasArea.ShowName();
+                openCanvasArea.ShowNextHint(true);
+            }
         });
         UiSound.Play(SeType.ARRIVAL_COSTUME);
     }
+
+    public override bool waitsForTap => completed;
 
     public void Click()
     {
@@ -192,6 +201,7 @@ public class RecipeArrivalAnimation : ArrivalAnimation
         else HideNew();
         if (openCanvasArea)
         {
+            openCanvasArea.ShowNextHint(false);
             openCanvasArea.StartRecipeAnimation(recipeCount);
             openCanvasArea.SetName(MasterDataManager.Localize.GetRecipeName(recipeCount.recipeId));
         }
@@ -227,12 +237,16 @@ public class RecipeArrivalAnimation : ArrivalAnimation
             if (DecoManager.CanCraft(nextDeco, nextRecipeCount, level))
             {
                 craftableDecos = new Queue<Deco>(MasterDataManager.Deco.FindNewCraftableDecos(nextDeco.recipeId, nextDeco.recipeNum - 1, nextRecipeCount, level));
+                if (openCanvasArea) openCanvasArea.ShowNextHint(true);
                 return;
             }
         }
         else if (openCanvasArea) openCanvasArea.SetNotExistsNextDeco(nextRecipeCount);
         readyToClick = true;
+        if (openCanvasArea) openCanvasArea.ShowNextHint(true);
     }
+
+    public override bool waitsForTap => (readyToClick || craftableDecos != null) && !(openCanvasArea && openCanvasArea.IsDecoAreaActive);
 
     /// <summary>A tap: ignored while a window is open or the arrival still starts; else the next window, recipe or the end.</summary>
     public void Click()
@@ -274,6 +288,8 @@ public class OpenCanvasArea : OndraBehaviour
 
     public Label presentNameText;
     public UiText countText;
+    /// <summary>The hint that a tap goes on, shown once the arrival waits for it.</summary>
+    public OndraObject nextHint;
     public UiTextCountTotal recipeCountTotal;
     public ArrivalCreatableDecoWindow decoArea;
 
@@ -294,6 +310,11 @@ public class OpenCanvasArea : OndraBehaviour
     public void ShowName()
     {
         if (presentNameText) presentNameText.ondraObject.SetActive(true);
+    }
+
+    public void ShowNextHint(bool shown)
+    {
+        if (nextHint) nextHint.SetActive(shown);
     }
 
     public void HideCounts()
@@ -343,6 +364,7 @@ public class OpenCanvasArea : OndraBehaviour
     public void ShowCraftableDeco(bool onClose, int recipeCount, Deco deco)
     {
         if (recipeCountTotal) recipeCountTotal.SetCountTotal(recipeCount, deco.recipeNum);
+        ShowNextHint(false);
         if (!decoArea) return;
         if (onClose) StartCoroutine(ShowLater(deco.id));
         else decoArea.Show(deco.id);

@@ -223,6 +223,13 @@ public static class OpenTemplates
         area.recipeCountTotal = total.ondraObject.AddComponent<UiTextCountTotal>();
         area.recipeCountTotal.gauge = gauge;
         total.ondraObject.SetActive(false);
+        // once all is shown: that a click goes on
+        var next = PopupTemplates.Text("NextHint", canvasRect, new Vector2(0, -280), new Vector2(700, 50), 30, "popup_open_next");
+        next.text.color = Color.white;
+        next.text.outlineWidth = 0.2f;
+        next.text.outlineColor = new Color(0.45f, 0.1f, 0.08f, 1f);
+        next.ondraObject.SetActive(false);
+        area.nextHint = next.ondraObject;
 
         // the window of a decoration that became craftable: it takes every tap while it is shown
         var windowPanel = UiFactory.CreatePanel("CraftableDecoWindow", canvasRect, new Vector2(0, 20), new Vector2(620, 460), UiFactory.PanelColor, "panel_popup");

@@ -311,6 +311,8 @@ public class LimitedShopButton : OndraBehaviour
 public class LootboxLimitedShopButton : OndraBehaviour
 {
     public RawImage shopRawImage;
+    /// <summary>The pictures of what the box can give, one per draw in the box's order (the first few).</summary>
+    public Image[] contentImages = Array.Empty<Image>();
     public LimitedShopListService.LootBoxLimitedShopService service;
 
     public LimitedShopButton limitedShopButton => GetComponent<LimitedShopButton>();
@@ -322,11 +324,27 @@ public class LootboxLimitedShopButton : OndraBehaviour
         this.service = service;
         bool showShopImage = string.IsNullOrEmpty(service.ImageUrl);
         limitedShopButton.Init(service, onDestroy, showShopImage, ShowLootBoxItemPopup);
+        ShowContents(service.LootBoxItems);
         if (!showShopImage) CoroutineHandler.StartStaticCoroutine(WebImageTextureManager.GetTexture(service.ImageUrl, OnGetSucceed, null));
         if (service.ShopItem.PresentType == PresentType.LOOT_BOX_COSTUME)
         {
             CostumeListService.OnCostumeAdded += OnCostumeAdded;
             subscribed = true;
+        }
+    }
+
+    /// <summary>What the box can give, a picture each; the slots beyond its draws stay hidden.</summary>
+    public void ShowContents(IReadOnlyList<LootBoxItem> draws)
+    {
+        var sprites = SpriteManager.Instance;
+        var shown = (draws ?? Array.Empty<LootBoxItem>()).Where(d => d != null).ToList();
+        for (int i = 0; i < contentImages.Length; i++)
+        {
+            var slot = contentImages[i];
+            if (!slot) continue;
+            var sprite = i < shown.Count && sprites ? sprites.GetSprite((PresentType)shown[i].presentType, shown[i].targetId, true) : null;
+            if (sprite != null) slot.sprite = sprite;
+            slot.transform.parent.ondraObject.SetActive(sprite != null);
         }
     }
 

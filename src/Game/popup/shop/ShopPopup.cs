@@ -23,6 +23,20 @@ public class ShopPopup : UiPopupBase
     protected override void Update() => LimitedShopListService.RequestGetIfNeeds();
 }
 
+/// <summary>The width of a tab's cards: a few share the row's width between them, up to the wide width; a full row keeps the plain width.</summary>
+public static class ShopCardRow
+{
+    public static void Fit(Transform content, float cardWidth, float wideCardWidth)
+    {
+        var grid = content ? content.GetComponent<GridLayoutGroup>() : null;
+        if (!grid || cardWidth <= 0) return;
+        int n = Math.Max(1, content.childCount);
+        float row = ((RectTransform)content).sizeDelta.X;
+        float width = Math.Clamp((row - (n - 1) * grid.spacing.X) / n, cardWidth, Math.Max(cardWidth, wideCardWidth));
+        grid.cellSize = new Vector2(width, grid.cellSize.Y);
+    }
+}
+
 /// <summary>A locked daily slot.</summary>
 public class ShopLockedSlot : OndraBehaviour
 {
@@ -41,6 +55,8 @@ public class DailyTabContent : OndraBehaviour
     public Template pickupShopButtonPrefab;
     public Template shopLockedSlotPrefab;
     public float hiddenTime;
+    /// <summary>A card's width in a full row, and the widest it grows when the day offers only a few.</summary>
+    public float cardWidth, wideCardWidth;
 
     protected override void Start()
     {
@@ -66,6 +82,7 @@ public class DailyTabContent : OndraBehaviour
             var row = (service.IsPickup ? pickupShopButtonPrefab : shopButtonPrefab).Instantiate(dailyScrollContent);
             row.GetComponent<ShopButton>().Init(service, null, -1, true, null);
         }
+        ShopCardRow.Fit(dailyScrollContent, cardWidth, wideCardWidth);
         UpdateRemainingTime(DailyShopListService.EndTime - DateTimeUtil.DeviceUnixTime);
     }
 
@@ -132,6 +149,8 @@ public class CommonLimitedTabContent : OndraBehaviour
 
     public OndraObject emptyText;
     public Transform limitedScrollContent;
+    /// <summary>A card's width in a full row, and the widest it grows when the tab holds only a few.</summary>
+    public float cardWidth, wideCardWidth;
     public bool needsUpdateEmpty;
     public LimitedShopListService.BaseNewShopHandler newShopHandler;
     public AddShopButtons AddShopButtonsAction;
@@ -153,7 +172,13 @@ public class CommonLimitedTabContent : OndraBehaviour
         base.OnDestroy();
     }
 
-    public void AddShopButtonsCommon() => emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy));
+    public void AddShopButtonsCommon()
+    {
+        emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy));
+        FitCards();
+    }
+
+    public void FitCards() => ShopCardRow.Fit(limitedScrollContent, cardWidth, wideCardWidth);
 
     public void OnShopButtonDestroy() => needsUpdateEmpty = true;
 

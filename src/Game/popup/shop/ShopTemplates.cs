@@ -16,8 +16,14 @@ public static class ShopTemplates
     public const string LIMITED_BUTTON = "Popup/Shop/LimitedShopButton";
     public const string LOOTBOX_BUTTON = "Popup/Shop/LootboxLimitedShopButton";
 
-    // a card as tall as the list shows one row of them whole: a large picture between the name and the price
-    static readonly Vector2 Cell = new(200, 380);
+    // a card as tall as the list's view, so one row of them fills it: a large picture between the name and the price
+    static readonly Vector2 Cell = new(200, 440);
+
+    // the widest a card grows to when a tab holds only a few of them
+    const float WideCell = 340;
+
+    // how many of a lucky box's draws its card shows
+    const int LOOT_CONTENTS = 4;
 
     public static void EnsureRegistered()
     {
@@ -55,6 +61,8 @@ public static class ShopTemplates
         dailyTab.shopButtonPrefab = Templates.Get(BUTTON);
         dailyTab.pickupShopButtonPrefab = Templates.Get(PICKUP_BUTTON);
         dailyTab.shopLockedSlotPrefab = Templates.Get(LOCKED_SLOT);
+        dailyTab.cardWidth = Cell.X;
+        dailyTab.wideCardWidth = WideCell;
 
         var permanent = Body(window.transform, "PermanentTab", out var permanentContent);
         var permanentTab = permanent.ondraObject.AddComponent<PermanentTabContent>();
@@ -115,6 +123,8 @@ public static class ShopTemplates
         var body = Body(window, name, out var content);
         var common = body.ondraObject.AddComponent<CommonLimitedTabContent>();
         common.limitedScrollContent = content;
+        common.cardWidth = Cell.X;
+        common.wideCardWidth = WideCell;
         var empty = PopupTemplates.Text("EmptyText", body, new Vector2(0, -30), new Vector2(900, 50), 28, emptyKey);
         empty.GetComponent<Label>().color = UiFactory.FrameColor;
         empty.ondraObject.SetActive(false);
@@ -132,22 +142,22 @@ public static class ShopTemplates
         var b = root.AddComponent<ShopButton>();
         b.button = root.AddComponent<UiButton>();
         b.button.targetGraphic = back;
-        b.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 156), new Vector2(180, 50), 22);
+        b.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 184), new Vector2(180, 50), 22);
         b.nameText.color = UiFactory.TextColor;
         b.nameText.enableAutoSizing = true;
         b.nameText.fontSizeMin = 12;
         b.nameText.fontSizeMax = 22;
-        b.shopItemImage = UiFactory.CreatePanel("Icon", rt, new Vector2(0, 36), new Vector2(112, 112), Color.white);
+        b.shopItemImage = UiFactory.CreatePanel("Icon", rt, new Vector2(0, 50), new Vector2(136, 136), Color.white);
         b.shopItemImage.raycastTarget = false;
         b.shopItemImage.preserveAspect = true;
-        b.rarityIcon = UiFactory.CreatePanel("Rarity", rt, new Vector2(-66, 106), new Vector2(44, 28), Color.white);
+        b.rarityIcon = UiFactory.CreatePanel("Rarity", rt, new Vector2(-62, 128), new Vector2(44, 28), Color.white);
         b.rarityIcon.raycastTarget = false;
         b.rarityIcon.ondraObject.SetActive(false);
-        b.amountText = PopupTemplates.Text("Amount", rt, new Vector2(50, -50), new Vector2(90, 34), 26);
+        b.amountText = PopupTemplates.Text("Amount", rt, new Vector2(0, -48), new Vector2(160, 34), 26);
         b.amountText.GetComponent<Label>().color = UiFactory.TextColor;
         b.amountText.ondraObject.SetActive(false);
 
-        var price = UiFactory.CreateRect("PriceArea", rt, new Vector2(0, -134), new Vector2(180, 60));
+        var price = UiFactory.CreateRect("PriceArea", rt, new Vector2(0, -162), new Vector2(180, 60));
         b.priceArea = price.ondraObject.AddComponent<ShopButtonPriceArea>();
         b.priceArea.beginningText = UiFactory.CreateLabel("Before", price, new Vector2(0, 20), new Vector2(180, 24), 18);
         b.priceArea.beginningText.color = UiFactory.FrameColor;
@@ -165,17 +175,17 @@ public static class ShopTemplates
         price.ondraObject.SetActive(false);
         b.hiddenOnPurchased = new[] { price.ondraObject };
 
-        var bought = UiFactory.CreatePanel("Bought", rt, new Vector2(0, -140), new Vector2(150, 40), new Color(0.55f, 0.55f, 0.55f, 1f), "button_grey");
+        var bought = UiFactory.CreatePanel("Bought", rt, new Vector2(0, -168), new Vector2(150, 40), new Color(0.55f, 0.55f, 0.55f, 1f), "button_grey");
         bought.raycastTarget = false;
         var boughtText = PopupTemplates.Text("Text", bought.transform, Vector2.Zero, new Vector2(150, 36), 22, "shop_label_bought");
         boughtText.GetComponent<Label>().color = Color.white;
         bought.ondraObject.SetActive(false);
         b.boughtText = bought.ondraObject;
-        b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -140), new Vector2(180, 40), 20);
+        b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -168), new Vector2(180, 40), 20);
         b.unlockLvText.GetComponent<Label>().color = UiFactory.TextColor;
         b.unlockLvText.ondraObject.SetActive(false);
-        // the detail button beside the picture, under the name (which takes the card's whole width)
-        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(72, 66), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
+        // the detail button beside the picture, under the name (which takes the card's whole width), inside the card's rim
+        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(68, 112), new Vector2(36, 36), UiFactory.ButtonColor, "?", 22, "button_blue");
         b.detailButton.ondraObject.SetActive(false);
         return b;
     }
@@ -185,24 +195,24 @@ public static class ShopTemplates
         var rt = b.transform;
         var limited = b.ondraObject.AddComponent<LimitedShopButton>();
         // the badge takes the card's top edge; the name and the picture stand below it
-        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 164), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 192), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
         var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>();
         onceText.color = Color.white;
         UiFactory.OutlineOnFace(onceText, once);
         var name = (RectTransform)b.nameText.transform;
-        name.anchoredPosition = new Vector2(0, 126);
+        name.anchoredPosition = new Vector2(0, 150);
         name.sizeDelta = new Vector2(180, 40);
         var icon = (RectTransform)b.shopItemImage.transform;
-        icon.anchoredPosition = new Vector2(0, 24);
-        icon.sizeDelta = new Vector2(104, 104);
+        icon.anchoredPosition = new Vector2(0, 40);
+        icon.sizeDelta = new Vector2(128, 128);
         once.ondraObject.SetActive(false);
         limited.onetimeImage = once.ondraObject;
-        var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -76), new Vector2(180, 26), 18);
+        var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -92), new Vector2(180, 26), 18);
         time.color = UiFactory.FrameColor;
         time.ondraObject.AddComponent<UiText>();
         limited.remainingTextTime = time.ondraObject.AddComponent<UiTextTime>();
-        var charas = UiFactory.CreateRect("Charas", rt, new Vector2(-60, -40), new Vector2(60, 30));
+        var charas = UiFactory.CreateRect("Charas", rt, new Vector2(-60, -56), new Vector2(60, 30));
         limited.linkCharaList = charas.ondraObject.AddComponent<UiCharaList>();
         return limited;
     }
@@ -210,10 +220,23 @@ public static class ShopTemplates
     static void FillLootBox(LimitedShopButton limited)
     {
         var box = limited.ondraObject.AddComponent<LootboxLimitedShopButton>();
-        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 24), new Vector2(180, 130)).ondraObject.AddComponent<RawImage>();
+        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 40), new Vector2(180, 150)).ondraObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
         raw.ondraObject.SetActive(false);
         box.shopRawImage = raw;
+        // what the box can give, a small picture each, between its own picture and its time left
+        var row = UiFactory.CreateRect("Contents", limited.transform, new Vector2(0, -50), new Vector2(LOOT_CONTENTS * 54, 48));
+        var images = new Image[LOOT_CONTENTS];
+        for (int i = 0; i < LOOT_CONTENTS; i++)
+        {
+            var slot = UiFactory.CreatePanel("Content" + i, row, new Vector2((i - (LOOT_CONTENTS - 1) / 2f) * 54, 0), new Vector2(48, 48), new Color(1f, 0.97f, 0.9f, 1f), "frame_item");
+            slot.raycastTarget = false;
+            images[i] = UiFactory.CreatePanel("Icon", slot.transform, Vector2.Zero, new Vector2(38, 38), Color.white);
+            images[i].raycastTarget = false;
+            images[i].preserveAspect = true;
+            slot.ondraObject.SetActive(false);
+        }
+        box.contentImages = images;
     }
 
     static void FillLockedSlot(OndraObject root)
@@ -224,7 +247,7 @@ public static class ShopTemplates
         back.color = new Color(0.7f, 0.7f, 0.7f, 1f);
         UiFactory.ApplySprite(back, "panel_inner");
         var slot = root.AddComponent<ShopLockedSlot>();
-        PopupParts.Picture("Lock", rt, new Vector2(0, 50), new Vector2(50, 50), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        PopupParts.Picture("Lock", rt, new Vector2(0, 60), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         slot.text = PopupTemplates.Text("Text", rt, new Vector2(0, -30), new Vector2(180, 90), 22);
         var label = slot.text.GetComponent<Label>();
         label.color = UiFactory.TextColor;

@@ -131,20 +131,35 @@ public sealed class DesktopRewardVideo
     }
 }
 
-/// <summary>The countdown a desktop video shows over the whole window, with its ×.</summary>
+/// <summary>
+/// What a desktop video shows over the whole window: the game's art dimmed behind a framed player
+/// in which the video plays (the farm drifting past, the jewel chest bobbing on turning rays), a
+/// bar under it filling as the video runs, the "video ad" mark, the seconds left until the reward
+/// at the window's top-left corner and the × at its top-right corner.
+/// </summary>
 public sealed class DesktopAdOverlay : OndraBehaviour
 {
+    /// <summary>The player's size on the 1280x720 reference, and how far the farm drifts across it.</summary>
+    static readonly Vector2 PlayerSize = new(896, 504);
+    const float BarWidth = 860f;
+
     DesktopRewardVideo owner;
     string placement;
     float left;
     float length;
     Label count;
     RectTransform bar;
-    RectTransform film;
+    RawImage film;
+    float filmWidth = 1f;
+    RectTransform rays;
+    RectTransform star;
     bool over;
 
     /// <summary>Seconds left.</summary>
     public float SecondsLeft => left;
+
+    /// <summary>The countdown as shown ("Reward in 3 s").</summary>
+    public string CountdownText => count ? count.text : "";
 
     internal static DesktopAdOverlay Create(DesktopRewardVideo owner, string placement, float seconds)
     {
@@ -156,26 +171,72 @@ public sealed class DesktopAdOverlay : OndraBehaviour
         overlay.owner = owner;
         overlay.placement = placement;
         overlay.left = overlay.length = Math.Max(0.1f, seconds);
-        // the video: the farm's own picture over the whole window at any shape, slowly drawing closer
-        var film = UiFactory.CreateRect("Film", canvas.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
-        film.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        var keyArt = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        // the game's art over the whole window at any shape, dimmed: the player stands out on it
+        var back = UiFactory.CreateRect("Backdrop", canvas.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        back.sprite = keyArt;
+        back.raycastTarget = false;
+        back.ondraObject.AddComponent<UiCoverFit>().image = back;
+        back.ondraObject.SetActive(keyArt != null);
+        UiFactory.CreateCover("Dim", canvas.transform, new Color(0.04f, 0.05f, 0.1f, 0.72f)).raycastTarget = false;
+
+        // the player: a dark frame, the picture inside it clipped to its screen
+        var frame = UiFactory.CreatePanel("Player", canvas.transform, new Vector2(0, -8), PlayerSize + new Vector2(24, 24), new Color(0.12f, 0.12f, 0.16f, 1f), "panel_inner");
+        frame.raycastTarget = false;
+        var screen = UiFactory.CreateRect("Screen", frame.transform, Vector2.Zero, PlayerSize);
+        screen.ondraObject.AddComponent<RectMask2D>();
+        // the farm drifting past: the art's full height, a window of its width sliding across
+        var film = UiFactory.CreateRect("Film", screen, Vector2.Zero, PlayerSize).ondraObject.AddComponent<RawImage>();
         film.raycastTarget = false;
-        film.ondraObject.AddComponent<UiCoverFit>().image = film;
-        film.ondraObject.SetActive(film.sprite != null);
-        overlay.film = film.rectTransform;
-        // the seconds left in a badge at the window's top-left corner
-        var badge = UiFactory.CreatePanel("CountdownBadge", canvas.transform, new Vector2(-580, 300), new Vector2(72, 72), Color.white, "badge_red");
-        UiFactory.Pin(badge.rectTransform, RectTransformExtensions.AnchorLayout.TopLeft);
-        badge.raycastTarget = false;
-        overlay.count = UiFactory.CreateLabel("Countdown", badge.transform, Vector2.Zero, new Vector2(72, 60), 40f, "");
-        overlay.count.color = Color.white;
-        UiFactory.OutlineOnFace(overlay.count, badge);
-        // how far the video has run, along the window's foot
-        var track = UiFactory.CreatePanel("Track", canvas.transform, new Vector2(0, -330), new Vector2(600, 14), new Color(0f, 0f, 0f, 0.45f), "gauge_bg");
-        UiFactory.Pin(track.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
+        if (keyArt != null)
+        {
+            film.texture = keyArt.texture;
+            overlay.filmWidth = Math.Min(1f, PlayerSize.X / PlayerSize.Y / (keyArt.rect.width / keyArt.rect.height));
+        }
+        film.ondraObject.SetActive(keyArt != null);
+        overlay.film = film;
+        // turning rays small enough to stay inside the player at any angle
+        var rays = UiFactory.CreateRect("Rays", screen, Vector2.Zero, new Vector2(360, 360)).ondraObject.AddComponent<Image>();
+        rays.sprite = Velmor.Popup.PopupParts.PackagedSprite("levelup_rays");
+        rays.color = new Color(1f, 0.95f, 0.7f, 0.55f);
+        rays.raycastTarget = false;
+        rays.ondraObject.SetActive(rays.sprite != null);
+        overlay.rays = rays.rectTransform;
+        var star = UiFactory.CreateRect("Star", screen, Vector2.Zero, new Vector2(220, 220)).ondraObject.AddComponent<Image>();
+        star.sprite = Velmor.Popup.PopupParts.PackagedSprite("video_chest");
+        star.preserveAspect = true;
+        star.raycastTarget = false;
+        star.ondraObject.SetActive(star.sprite != null);
+        overlay.star = star.rectTransform;
+        // the mark that says what this is, on the player's top-left corner
+        var mark = UiFactory.CreatePanel("AdMark", screen, new Vector2(-PlayerSize.X / 2 + 90, PlayerSize.Y / 2 - 30), new Vector2(160, 40), new Color(0.98f, 0.76f, 0.18f, 1f), "button_orange");
+        mark.raycastTarget = false;
+        var markText = UiFactory.CreateStretchedLabel("Text", mark.transform, 22, Velmor.Master.MasterDataManager.Localize.GetText("reward_video_ad_mark"));
+        markText.shrinkToFit = true;
+        markText.color = Color.white;
+        UiFactory.OutlineOnFace(markText, mark);
+
+        // how far the video has run, in a bar under the player
+        var track = UiFactory.CreatePanel("Track", canvas.transform, new Vector2(0, -304), new Vector2(BarWidth, 18), new Color(0.25f, 0.25f, 0.3f, 1f), "gauge_bg");
         track.raycastTarget = false;
-        overlay.bar = UiFactory.CreatePanel("Bar", track.transform, new Vector2(-300, 0), new Vector2(0, 14), new Color(0.42f, 0.72f, 0.26f, 1f)).rectTransform;
-        overlay.bar.pivot = new Vector2(0f, 0.5f);
+        var fill = UiFactory.CreateRect("Bar", track.transform, Vector2.Zero, new Vector2(0, 18));
+        fill.anchorMin = new Vector2(0f, 0.5f);
+        fill.anchorMax = new Vector2(0f, 0.5f);
+        fill.pivot = new Vector2(0f, 0.5f);
+        fill.anchoredPosition = Vector2.Zero;
+        var fillImage = fill.ondraObject.AddComponent<Image>();
+        fillImage.color = new Color(0.42f, 0.72f, 0.26f, 1f);
+        fillImage.raycastTarget = false;
+        overlay.bar = fill;
+
+        // the seconds left until the reward, on a plate at the window's own top-left corner
+        var plate = UiFactory.CreatePanel("CountdownPlate", canvas.transform, new Vector2(-500, 300), new Vector2(260, 60), new Color(0f, 0f, 0f, 0.6f), "panel_inner");
+        UiFactory.Pin(plate.rectTransform, RectTransformExtensions.AnchorLayout.TopLeft);
+        plate.color = new Color(0.1f, 0.1f, 0.14f, 0.85f);
+        plate.raycastTarget = false;
+        overlay.count = UiFactory.CreateLabel("Countdown", plate.transform, Vector2.Zero, new Vector2(240, 48), 28f, "");
+        overlay.count.shrinkToFit = true;
+        overlay.count.color = Color.white;
         // the close box every popup carries, at the window's own top-right corner
         var close = UiFactory.CreateButton<Button>("Close", canvas.transform, new Vector2(580, 300), new Vector2(64, 64), UiFactory.CancelButtonColor, "", 40f, "icon_close");
         UiFactory.Pin(close.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
@@ -186,9 +247,19 @@ public sealed class DesktopAdOverlay : OndraBehaviour
 
     void Refresh()
     {
-        count.text = Math.Max(0, (int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        bar.sizeDelta = new Vector2(600f * (1f - left / length), 14f);
-        if (film) film.localScale = Vector3.One * (1f + 0.08f * (1f - left / length));
+        float run = 1f - left / length;
+        int seconds = Math.Max(0, (int)Math.Ceiling(left));
+        count.text = Velmor.Master.MasterDataManager.Localize.GetText("reward_video_countdown", seconds);
+        bar.sizeDelta = new Vector2(BarWidth * run, 18f);
+        float played = length - left;
+        // the farm drifts across the player from its left part to its right part
+        if (film) film.uvRect = new Rect((1f - filmWidth) * run, 0f, filmWidth, 1f);
+        if (rays) rays.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, played * 24f * MathF.PI / 180f);
+        if (star)
+        {
+            star.anchoredPosition = new Vector2(0f, 12f * MathF.Sin(played * 3f));
+            star.localScale = Vector3.One * (1f + 0.04f * MathF.Sin(played * 6f));
+        }
     }
 
     protected override void Update()

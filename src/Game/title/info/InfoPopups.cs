@@ -74,14 +74,26 @@ public class StaffCreditPopup : UiPopupBase
         if (logoButton != null) logoButton.onLongTap += ShowVersion;
     }
 
+    /// <summary>The key prefix of the credits' section headings, which stand out from the lines under them.</summary>
+    public const string HEADING_PREFIX = "credits_heading_";
+
+    /// <summary>How a heading is set apart: larger, bold and in the title plate's orange.</summary>
+    public const string HEADING_FORM = "<size=30><b><color=#a0400f>{0}</color></b></size>";
+
     /// <summary>
     /// The credits text with each "{{key}}" put into the player's language (headings and
-    /// sentences); names of libraries, fonts and licences stay as written.
+    /// sentences), each section heading set apart (<see cref="HEADING_FORM"/>); names of
+    /// libraries, fonts and licences stay as written.
     /// </summary>
     public static string Localized(string credits, LocalizeManager texts)
     {
         if (string.IsNullOrEmpty(credits) || texts == null) return credits ?? string.Empty;
-        return System.Text.RegularExpressions.Regex.Replace(credits.Replace("\r\n", "\n").TrimEnd(), @"\{\{([a-z0-9_]+)\}\}", m => texts.GetText(m.Groups[1].Value));
+        return System.Text.RegularExpressions.Regex.Replace(credits.Replace("\r\n", "\n").TrimEnd(), @"\{\{([a-z0-9_]+)\}\}", m =>
+        {
+            var key = m.Groups[1].Value;
+            var text = texts.GetText(key);
+            return key.StartsWith(HEADING_PREFIX, StringComparison.Ordinal) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, HEADING_FORM, text) : text;
+        });
     }
 
     void ShowVersion()

@@ -115,21 +115,49 @@ public static class BlockTemplates
         cover.color = ProgressCover;
         var blocker = root.AddComponent<GaugeProgressBlocker>();
 
+        // the title's key art over the whole window, whatever its shape, and the logo over it
+        var art = UiFactory.CreateRect("KeyArt", root.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        art.raycastTarget = false;
+        art.ondraObject.AddComponent<UiCoverFit>().image = art;
+        art.ondraObject.SetActive(art.sprite != null);
+        var logo = UiFactory.CreateRect("Logo", root.transform, new Vector2(0, 150), new Vector2(600, 300)).ondraObject.AddComponent<Image>();
+        logo.raycastTarget = false;
+        logo.preserveAspect = true;
+        logo.ondraObject.SetActive(false);
+        blocker.logoImage = logo;
+        var logoName = UiFactory.CreateLabel("LogoName", root.transform, new Vector2(0, 150), new Vector2(1000, 140), 80, GameInfo.Name);
+        logoName.color = Color.white;
+        logoName.outlineWidth = 0.25f;
+        logoName.outlineColor = new Color(0.42f, 0.2f, 0.04f, 1f);
+        blocker.logoName = logoName;
+
+        // the caption, the gauge and the tip on a plate of their own, readable over any part of the art
+        var plate = UiFactory.CreatePanel("Plate", root.transform, new Vector2(0, -190), new Vector2(880, 250), new Color(1f, 0.98f, 0.92f, 0.96f), "panel_popup");
+        plate.raycastTarget = false;
+
         // the hourglass near its own pixels, never blown up soft
-        var pulse = UiFactory.CreatePanel("Image", root.transform, new Vector2(0, 110), new Vector2(64, 80), UiFactory.ButtonColor, "icon_clock");
+        var pulse = UiFactory.CreatePanel("Image", plate.transform, new Vector2(-370, 80), new Vector2(44, 56), UiFactory.ButtonColor, "icon_clock");
         pulse.preserveAspect = true;
         pulse.raycastTarget = false;
         blocker.image = pulse;
 
-        var caption = UiFactory.CreateLabel("LoadingText", root.transform, new Vector2(0, 10), new Vector2(900, 50), 30);
+        var caption = UiFactory.CreateLabel("LoadingText", plate.transform, new Vector2(0, 80), new Vector2(640, 44), 28);
+        caption.shrinkToFit = true;
         blocker.loadingTextWidget = caption.ondraObject.AddComponent<UiText>();
 
-        var gauge = UiFactory.CreateGauge("Gauge", root.transform, new Vector2(0, -50), new Vector2(720, 32), UiFactory.ButtonColor);
+        // the gauge in a frame of its own: the empty part reads as the track still to go
+        var frame = UiFactory.CreatePanel("GaugeFrame", plate.transform, new Vector2(-50, 20), new Vector2(700, 44), UiFactory.FrameColor, "panel_inner");
+        frame.raycastTarget = false;
+        var gauge = UiFactory.CreateGauge("Gauge", frame.transform, Vector2.Zero, new Vector2(684, 28), UiFactory.ButtonColor);
+        // a light track inside the frame: the part still to go reads as empty, not as a dark slab
+        var track = gauge.GetComponent<Image>();
+        if (track != null && UiFactory.ApplySprite(track, "panel_inner")) track.color = new Color(0.95f, 0.9f, 0.8f, 1f);
         // empty, as its label reads, until the first progress report
         gauge.SetValue(0f);
         blocker.gauge = gauge;
 
-        blocker.percentLabel = UiFactory.CreateLabel("PercentText", root.transform, new Vector2(0, -100), new Vector2(200, 44), 30, "0%");
-        blocker.tipsText = UiFactory.CreateLabel("TipsText", root.transform, new Vector2(0, -220), new Vector2(1000, 120), 26);
+        blocker.percentLabel = UiFactory.CreateLabel("PercentText", plate.transform, new Vector2(360, 20), new Vector2(110, 44), 30, "0%");
+        blocker.tipsText = UiFactory.CreateLabel("TipsText", plate.transform, new Vector2(0, -62), new Vector2(800, 80), 24);
     }
 }

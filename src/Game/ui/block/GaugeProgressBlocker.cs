@@ -1,3 +1,4 @@
+using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Tweening;
 using Velmor.Engine.Ui;
@@ -25,6 +26,10 @@ public class GaugeProgressBlocker : OndraBehaviour
     /// <summary>The picture that pulses when loading is almost done.</summary>
     public Image image;
 
+    /// <summary>The title's logo in the player's language, and the game's name shown while there is no logo picture.</summary>
+    public Image logoImage;
+    public Label logoName;
+
     /// <summary>The last percentage shown.</summary>
     public int percent { get; private set; }
 
@@ -45,6 +50,14 @@ public class GaugeProgressBlocker : OndraBehaviour
         var row = MasterDataManager.Tips.GetRandom();
         tip = row != null ? MasterDataManager.Localize.GetTipsText(row.id) : string.Empty;
         if (tipsText != null) tipsText.text = tip;
+        var sprites = SpriteManager.Instance;
+        var logo = sprites ? sprites.GetUiLangSprite("title_logo") : null;
+        if (logoImage != null)
+        {
+            logoImage.sprite = logo;
+            logoImage.ondraObject.SetActive(logo != null);
+        }
+        if (logoName != null) logoName.ondraObject.SetActive(logo == null);
     }
 
     /// <summary>The percentage label reads percent followed by "%", the gauge is at percent / 100.</summary>
