@@ -97,9 +97,13 @@ public sealed class OpenBoxPopupTests
         Assert.Equal(MasterDataManager.Localize.GetRecipeName(Shelf), area.presentNameText.text);
         Assert.Equal(1, RecipeListService.CountRecipe(Shelf));   // nothing added yet
 
+        // all shown, the arrival waits for a click and says so; the hint goes while a window is up
+        Assert.True(arrival.waitsForTap && area.nextHint.activeSelf);
+
         // each decoration the three copies made craftable (level 10) gets its window; taps wait while one is shown
         Tap(rig);
         Assert.True(area.IsDecoAreaActive);
+        Assert.False(arrival.waitsForTap || area.nextHint.activeSelf);
         Assert.Equal(4001001, area.decoArea.decoId);
         Assert.Equal(MasterDataManager.Localize.GetText("popup_ready_craft_deco_message", MasterDataManager.Localize.GetDecoName(4001001)),
             area.decoArea.window.text.GetComponent<Label>().text);

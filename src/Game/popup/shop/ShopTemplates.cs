@@ -195,9 +195,10 @@ public static class ShopTemplates
         var rt = b.transform;
         var limited = b.ondraObject.AddComponent<LimitedShopButton>();
         // the badge takes the card's top edge; the name and the picture stand below it
-        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 192), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 188), new Vector2(160, 34), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>();
+        var onceText = PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(150, 30), 20, "shop_label_onetime").GetComponent<Label>();
+        onceText.shrinkToFit = true;
         onceText.color = Color.white;
         UiFactory.OutlineOnFace(onceText, once);
         var name = (RectTransform)b.nameText.transform;
