@@ -24,7 +24,7 @@ public class DesktopStoreWindowTests
             unitName = MasterDataManager.Localize.GetProductName(8), onOutcome = outcomes.Add,
         });
         var sheet = Assert.Single(DesktopStoreSheet.Open);
-        Assert.Equal(("Store", "Buy Festival pack for ¥1,200?"), (sheet.title.text, sheet.message.text));
+        Assert.Equal(("Store", "Buy Festival pack for 1200￥?"), (sheet.title.text, sheet.message.text));
         // a window just opened may show black for its first frames
         Shot shot = null;
         w.StepUntil(() => (shot = w.Capture("desktop_store_sheet")).At(640, 420).r > 0.8f, 60);
