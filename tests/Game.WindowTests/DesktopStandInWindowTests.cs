@@ -25,6 +25,12 @@ public class DesktopStandInWindowTests
         Assert.True(shot.Colours(0, 0, 1280, 720) > 40, "no picture over the window");
         Assert.True(shot.Colours(640 - 580 - 30, 360 + 300 - 30, 640 - 580 + 30, 360 + 300 + 30) > 2, "no countdown");
         Assert.True(shot.Colours(640 + 580 - 30, 360 + 300 - 30, 640 + 580 + 30, 360 + 300 + 30) > 2, "no close button");
+        // the bar under the player fills as the video runs
+        static int Filled(Shot s) => s.Count(640 - 430, 56 - 6, 640 + 430, 56 + 6, c => c.g > 0.5f && c.g > c.r + 0.2f);
+        int early = Filled(shot);
+        w.Step(60);
+        var later = w.Capture("reward_video_later");
+        Assert.True(Filled(later) > early + 200, "the bar does not fill: " + early + " then " + Filled(later));
         Assert.True(w.StepUntil(() => wait.isCompleted, 200));
         Assert.Equal(AdResult.Success, wait.result);
 
