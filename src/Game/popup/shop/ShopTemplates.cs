@@ -226,13 +226,15 @@ public static class ShopTemplates
         raw.ondraObject.SetActive(false);
         box.shopRawImage = raw;
         // what the box can give, a small picture each, between its own picture and its time left
-        var row = UiFactory.CreateRect("Contents", limited.transform, new Vector2(0, -50), new Vector2(LOOT_CONTENTS * 54, 48));
+        var row = UiFactory.CreateRect("Contents", limited.transform, new Vector2(0, -62), new Vector2(LOOT_CONTENTS * 48, 46));
+        // the time left moves down under the contents, midway to the price
+        ((RectTransform)limited.remainingTextTime.transform).anchoredPosition = new Vector2(0, -108);
         var images = new Image[LOOT_CONTENTS];
         for (int i = 0; i < LOOT_CONTENTS; i++)
         {
-            var slot = UiFactory.CreatePanel("Content" + i, row, new Vector2((i - (LOOT_CONTENTS - 1) / 2f) * 54, 0), new Vector2(48, 48), new Color(1f, 0.97f, 0.9f, 1f), "frame_item");
+            var slot = UiFactory.CreatePanel("Content" + i, row, new Vector2((i - (LOOT_CONTENTS - 1) / 2f) * 48, 0), new Vector2(46, 46), new Color(1f, 0.97f, 0.9f, 1f), "frame_item");
             slot.raycastTarget = false;
-            images[i] = UiFactory.CreatePanel("Icon", slot.transform, Vector2.Zero, new Vector2(38, 38), Color.white);
+            images[i] = UiFactory.CreatePanel("Icon", slot.transform, Vector2.Zero, new Vector2(40, 40), Color.white);
             images[i].raycastTarget = false;
             images[i].preserveAspect = true;
             slot.ondraObject.SetActive(false);
