@@ -231,13 +231,20 @@ public sealed partial class ScreenGalleryTests
         }, close: ClosePanel);
         yield return new("Farm-BuildProgressBalloon-NearTop", () =>
         {
-            // the same balloon for a building whose base stands high on the screen: it hangs below it
+            // the same balloon for a building that stands high on the screen, its roof just under the
+            // HUD's top row (as a player scrolls the farm down): it hangs below the building
+            FarmFraming.FrameFarm(underPopups: true);
             var facility = NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>());
-            var p = facility.transform.position;
             var camera = FarmManager.FarmCamera;
-            float scale = camera.WorldToScreenPoint(p + new Vector3(0, 100, 0)).Y / 100f - camera.WorldToScreenPoint(p).Y / 100f;
-            float below = 0.3f * ScreenUtil.HEIGHT / scale;
-            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y - below), true));
+            var clear = FarmFraming.ClearOfHud();
+            if (BaseFarm.Union(null, facility) is Rect picture)
+            {
+                float roof = camera.WorldToScreenPoint(new Vector3(picture.center.X, picture.yMax, 0)).Y;
+                float perPixel = Farm.CameraCtrl.CameraSize / (Velmor.Engine.Screen.height / 2f);
+                var middle = Farm.CameraCtrl.CameraFollowPos;
+                var aim = new Vector2(picture.center.X, middle.Y - (clear.yMax - 16f - roof) * perPixel);
+                Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(aim, true));
+            }
             var data = facility.CreateBuildProgressData();
             data.startTime = now - 600_000L;
             data.endTime = now + 2 * 3_600_000L + 15 * 60_000L;
@@ -245,7 +252,8 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
-        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && FarmFraming.IsSignBesideFarm(a)).DefaultIfEmpty(Controller.ExpansionAreaList.FirstOrDefault(a => a != null)))).ShowUnreached(), settle: 70);
+        // a tap on a block beyond the ones for sale: the block marked where it lies, the message over it
+        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && !FarmUtil.IsExtendedAdjacent(a.ExpansionId)))).Touch(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
             var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));
@@ -277,11 +285,17 @@ public sealed partial class ScreenGalleryTests
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>
         {
-            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
+            // the farm as it opens, with the station and its train in it; scrolled halfway up the station
+            // only when they do not stand whole in the HUD's clear part there
             var station = EngineObject.FindObjectOfType<MyFarmStation>();
-            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
-            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
             station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
+            FarmFraming.FrameFarm(underPopups: true);
+            var clear = FarmFraming.ClearOfHud();
+            var camera = FarmManager.FarmCamera;
+            bool whole = FarmFraming.StationWorldRect(Farm, null) is Rect seen && new[] { new Vector3(seen.xMin, seen.yMin, 0), new Vector3(seen.xMax, seen.yMax, 0) }
+                .Select(c => camera.WorldToScreenPoint(c)).All(c => clear.Contains(new Vector2(c.X, c.Y)));
+            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
+            if (!whole) Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
             var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
             if (track == null) return;
             var reward = station.stationBubble.Copy(track.transform);

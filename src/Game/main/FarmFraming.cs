@@ -66,17 +66,48 @@ public static class FarmFraming
 
     /// <summary>
     /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
-    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
-    /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
+    /// with the station and its trains once the station is the player's to use, the farm
+    /// commercial's video offer while it shows and the signs of the blocks the player can buy now
+    /// beside them (the farm's walkers keep inside the objects' rectangle).
     /// </summary>
     public static Rect? FarmWorldRect()
     {
         var objects = Farm.ObjectsWorldRect();
-        var world = objects;
+        var world = StationWorldRect(Farm, objects);
         foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
         foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
             if (IsSignBesideFarm(block)) world = BaseFarm.Union(world, block.signboardObject.transform);
         return world;
+    }
+
+    /// <summary>
+    /// The rectangle grown by what the farm's station draws of itself: its building, its balloon and
+    /// the trains on its tracks (not the rails, which run off far across the land), while the
+    /// station is in use (<see cref="IsStationInUse"/>).
+    /// </summary>
+    public static Rect? StationWorldRect(BaseFarm farm, Rect? world)
+    {
+        if (farm == null) return world;
+        foreach (var station in farm.GetComponentsInChildren<FarmStation>())
+        {
+            if (!IsStationInUse(station)) continue;
+            if (station.spriteRenderer != null) world = BaseFarm.Union(world, station.spriteRenderer);
+            foreach (var bubble in station.GetComponentsInChildren<FarmStationBubble>()) world = BaseFarm.Union(world, bubble);
+            foreach (var train in station.GetComponentsInChildren<FarmTrain>()) world = BaseFarm.Union(world, train);
+        }
+        return world;
+    }
+
+    /// <summary>
+    /// Whether the farm's station is one its owner can use (repair, or send trains from): framed
+    /// with the farm's buildings. A station still broken for the owner's level is the land round the farm.
+    /// </summary>
+    public static bool IsStationInUse(FarmStation station)
+    {
+        if (station == null) return false;
+        bool visited = station.GetComponent<OtherFarmStation>() != null;
+        var status = visited ? Velmor.UserData.SocialStationService.Status : Velmor.UserData.StationService.Status;
+        return status != Velmor.UserData.StationStatus.NOT_ENOUGH_LEVEL;
     }
 
     /// <summary>
