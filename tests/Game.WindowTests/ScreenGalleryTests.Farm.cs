@@ -52,8 +52,9 @@ public sealed partial class ScreenGalleryTests
 
     /// <summary>
     /// The farm as it opens (framed whole clear of the HUD); when <paramref name="target"/> does not
-    /// stand whole in the HUD's clear part there, scrolled so that it stands in the middle of the
-    /// screen, as a player does before tapping it.
+    /// stand whole in the HUD's clear part there, scrolled just far enough to bring it in (to the
+    /// middle of the screen when it is larger than that part), as a player drags it into view before
+    /// tapping it.
     /// </summary>
     static T Focus<T>(T target) where T : Velmor.Engine.Component
     {
@@ -61,17 +62,32 @@ public sealed partial class ScreenGalleryTests
         var clear = FarmFraming.ClearOfHud();
         var camera = FarmManager.FarmCamera;
         // a block for sale is seen by its sign
-        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null ? block.signboardObject.transform : target;
+        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null && block.IsSignboardShown ? block.signboardObject.transform : target;
+        var p = target.transform.position;
+        var aim = new Vector2(p.X, p.Y);
         if (camera != null && BaseFarm.Union(null, seen) is Rect world)
         {
             var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMin, world.yMin, 0));
             var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMax, world.yMax, 0));
-            if (clear.Contains(new Vector2(a.X, a.Y)) && clear.Contains(new Vector2(b.X, b.Y))) return target;
+            var drawn = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            if (clear.Contains(new Vector2(drawn.xMin, drawn.yMin)) && clear.Contains(new Vector2(drawn.xMax, drawn.yMax))) return target;
+            if (drawn.width < clear.width - 2 * FOCUS_MARGIN && drawn.height < clear.height - 2 * FOCUS_MARGIN)
+            {
+                // the screen's shift that brings the picture inside the clear part with a margin, as world units
+                float Shift(float low, float high, float from, float to) =>
+                    low < from + FOCUS_MARGIN ? from + FOCUS_MARGIN - low : high > to - FOCUS_MARGIN ? to - FOCUS_MARGIN - high : 0f;
+                float perPixel = Farm.CameraCtrl.CameraSize / (Velmor.Engine.Screen.height / 2f);
+                var middle = Farm.CameraCtrl.CameraFollowPos;
+                aim = new Vector2(middle.X - Shift(drawn.xMin, drawn.xMax, clear.xMin, clear.xMax) * perPixel,
+                    middle.Y - Shift(drawn.yMin, drawn.yMax, clear.yMin, clear.yMax) * perPixel);
+            }
         }
-        var p = target.transform.position;
-        Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+        Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(aim, true));
         return target;
     }
+
+    /// <summary>The room (screen pixels) a target scrolled into view keeps from the HUD's clear part's sides: more than a tile's rounding of the camera.</summary>
+    const float FOCUS_MARGIN = 48f;
 
     static DecoObject MovableDeco() =>
         NearestOnScreen(Controller.DecoList.Where(d => d is not CropDeco && d is not FacilityDeco && d is not PurlinDeco).DefaultIfEmpty(Controller.DecoList.FirstOrDefault(d => d is not CropDeco)));
@@ -285,17 +301,10 @@ public sealed partial class ScreenGalleryTests
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>
         {
-            // the farm as it opens, with the station and its train in it; scrolled halfway up the station
-            // only when they do not stand whole in the HUD's clear part there
+            // the farm as it opens, which frames the station, its balloon and its train with the farm's buildings
             var station = EngineObject.FindObjectOfType<MyFarmStation>();
             station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
             FarmFraming.FrameFarm(underPopups: true);
-            var clear = FarmFraming.ClearOfHud();
-            var camera = FarmManager.FarmCamera;
-            bool whole = FarmFraming.StationWorldRect(Farm, null) is Rect seen && new[] { new Vector3(seen.xMin, seen.yMin, 0), new Vector3(seen.xMax, seen.yMax, 0) }
-                .Select(c => camera.WorldToScreenPoint(c)).All(c => clear.Contains(new Vector2(c.X, c.Y)));
-            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
-            if (!whole) Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
             var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
             if (track == null) return;
             var reward = station.stationBubble.Copy(track.transform);

@@ -34,7 +34,24 @@ public static class FarmFraming
         // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
         if (FarmPanels.GetUiObject() != null && VisitPanel == null) return;
         var clear = ClearOfHud();
-        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(w, RoomForFarm(clear, roomBelow));
+        var room = RoomForFarm(clear, roomBelow);
+        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(WithIdleStation(w, room), room);
+    }
+
+    /// <summary>
+    /// The farm's rectangle with its station still broken for the owner's level, when that costs no
+    /// zoom: the view the farm's objects need takes it in whole as well (a wide window), or leaves it out.
+    /// </summary>
+    static Rect WithIdleStation(Rect world, Rect room)
+    {
+        if (room.width <= 1 || room.height <= 1) return world;
+        Rect? idle = null;
+        foreach (var station in Farm.GetComponentsInChildren<FarmStation>())
+            if (!IsStationInUse(station) && station.spriteRenderer != null) idle = BaseFarm.Union(idle, station.spriteRenderer);
+        if (idle is not Rect s) return world;
+        var with = Rect.MinMaxRect(MathF.Min(world.xMin, s.xMin), MathF.Min(world.yMin, s.yMin), MathF.Max(world.xMax, s.xMax), MathF.Max(world.yMax, s.yMax));
+        float Need(Rect r) => MathF.Max(r.width / room.width, r.height / room.height);
+        return Need(with) <= Need(world) ? with : world;
     }
 
     /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>

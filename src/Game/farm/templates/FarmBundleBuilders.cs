@@ -164,6 +164,9 @@ public static class FarmBundleBuilders
     /// <summary>How far (world units) the build-complete balloon's tail comes down over the top of its building's picture.</summary>
     const float BUILD_ICON_OVERLAP = 24f;
 
+    /// <summary>How far (world units) above the top of its building's picture the window of finished goods has its middle.</summary>
+    const float GOODS_ABOVE_TOP = 10f;
+
     static OndraObject BuildFacility(BundleTemplateEntry e, Sprite main)
     {
         var (root, facility, picture) = Frame<FacilityDeco>(e, main);
@@ -187,7 +190,8 @@ public static class FarmBundleBuilders
         facility.buildCompleteIcon = icon;
         facility.infoLocator = Child(root, "InfoLocator").transform;
         var icons = Child(root, "ItemIconArea");
-        icons.transform.localPosition = new Vector3(0, Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, 0);
+        // over the roof's ridge, clear of the badge painted on the building's front
+        icons.transform.localPosition = new Vector3(0, Math.Max(Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, top + GOODS_ABOVE_TOP), 0);
         facility.itemIconArea = icons.AddComponent<FacilityItemIconArea>();
         // the little window the finished goods stand in, sized to them (hidden while there are none)
         var window = icons.AddComponent<SpriteRenderer>();

@@ -13,7 +13,7 @@ public static partial class ScreenAudit
     /// <summary>
     /// A picture of the farm that a piece of the HUD (a button, a bar, a label of it, not a
     /// stretched holder; on a visit, the profile panel and its way home) lies over: a building or
-    /// field, the station in use and its trains, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
+    /// field, the station and its trains, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
     /// farm commercial's video offer or the sign of a block the player can buy now. The player
     /// cannot see it whole nor tap it there. A building, field, the station, a train, a walker or a block's sign (fixed to its
     /// land) is reported as <see cref="Kind.FarmObjectUnderHud"/>, what floats over the farm for the
@@ -162,7 +162,7 @@ public static partial class ScreenAudit
 
     /// <summary>
     /// The farm picture a drawn piece belongs to: a balloon, the station's balloon, the video offer,
-    /// the sign of a block for sale now, a walker, the station in use or a train on its tracks, else
+    /// the sign of a block for sale now, a walker, the station or a train on its tracks, else
     /// the farm object it is part of; null for anything else.
     /// </summary>
     static Velmor.Engine.Component FarmPictureOf(Velmor.Engine.Component c)
@@ -178,11 +178,10 @@ public static partial class ScreenAudit
         if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) && FarmFraming.IsSignBesideFarm(block) ? block : null;
         var walker = c.GetComponentInParent<Velmor.Main.Farm.Character>();
         if (walker != null) return walker;
-        // the station in use and the trains on its tracks (a station still broken for the owner's level is the land round the farm)
+        // the station and the trains on its tracks
         var station = c.GetComponentInParent<FarmStation>();
         if (station != null)
         {
-            if (!FarmFraming.IsStationInUse(station)) return null;
             var train = c.GetComponentInParent<FarmTrain>();
             if (train != null) return train;
             return station.spriteRenderer != null && c.transform.IsChildOf(station.spriteRenderer.transform) ? station : null;
