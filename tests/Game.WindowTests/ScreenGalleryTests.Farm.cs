@@ -379,7 +379,13 @@ public sealed partial class ScreenGalleryTests
             return true;
         }, close: BackHome, settle: 70);
         // a visit to the neighbour of the lowest level
-        yield return new("VisitedFarm-Level8", () => CoroutineHandler.StartStaticCoroutine(Visit(LowNeighbour)), Visiting, close: BackHome, settle: 2);
+        // (looked at once this visit's farm is shown: the farm of the visit before may still stand while the way home begins)
+        OtherFarm visitedBefore = null;
+        yield return new("VisitedFarm-Level8", () =>
+        {
+            visitedBefore = FarmManager.OtherFarm;
+            CoroutineHandler.StartStaticCoroutine(Visit(LowNeighbour));
+        }, () => Visiting() && FarmManager.OtherFarm != visitedBefore, close: BackHome, settle: 2);
 
         // the own station with a container's loading menu
         yield return new("MyStation-LoadingMenu", () => routing.ShowStationPopup(), () =>
