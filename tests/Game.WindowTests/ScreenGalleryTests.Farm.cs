@@ -52,8 +52,9 @@ public sealed partial class ScreenGalleryTests
 
     /// <summary>
     /// The farm as it opens (framed whole clear of the HUD); when <paramref name="target"/> does not
-    /// stand whole in the HUD's clear part there, scrolled so that it stands in the middle of the
-    /// screen, as a player does before tapping it.
+    /// stand whole in the HUD's clear part there, scrolled just far enough to bring it in (to the
+    /// middle of the screen when it is larger than that part), as a player drags it into view before
+    /// tapping it.
     /// </summary>
     static T Focus<T>(T target) where T : Velmor.Engine.Component
     {
@@ -61,17 +62,32 @@ public sealed partial class ScreenGalleryTests
         var clear = FarmFraming.ClearOfHud();
         var camera = FarmManager.FarmCamera;
         // a block for sale is seen by its sign
-        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null ? block.signboardObject.transform : target;
+        Velmor.Engine.Component seen = target is ExpansionArea block && block.signboardObject != null && block.IsSignboardShown ? block.signboardObject.transform : target;
+        var p = target.transform.position;
+        var aim = new Vector2(p.X, p.Y);
         if (camera != null && BaseFarm.Union(null, seen) is Rect world)
         {
             var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMin, world.yMin, 0));
             var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.xMax, world.yMax, 0));
-            if (clear.Contains(new Vector2(a.X, a.Y)) && clear.Contains(new Vector2(b.X, b.Y))) return target;
+            var drawn = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            if (clear.Contains(new Vector2(drawn.xMin, drawn.yMin)) && clear.Contains(new Vector2(drawn.xMax, drawn.yMax))) return target;
+            if (drawn.width < clear.width - 2 * FOCUS_MARGIN && drawn.height < clear.height - 2 * FOCUS_MARGIN)
+            {
+                // the screen's shift that brings the picture inside the clear part with a margin, as world units
+                float Shift(float low, float high, float from, float to) =>
+                    low < from + FOCUS_MARGIN ? from + FOCUS_MARGIN - low : high > to - FOCUS_MARGIN ? to - FOCUS_MARGIN - high : 0f;
+                float perPixel = Farm.CameraCtrl.CameraSize / (Velmor.Engine.Screen.height / 2f);
+                var middle = Farm.CameraCtrl.CameraFollowPos;
+                aim = new Vector2(middle.X - Shift(drawn.xMin, drawn.xMax, clear.xMin, clear.xMax) * perPixel,
+                    middle.Y - Shift(drawn.yMin, drawn.yMax, clear.yMin, clear.yMax) * perPixel);
+            }
         }
-        var p = target.transform.position;
-        Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+        Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(aim, true));
         return target;
     }
+
+    /// <summary>The room (screen pixels) a target scrolled into view keeps from the HUD's clear part's sides: more than a tile's rounding of the camera.</summary>
+    const float FOCUS_MARGIN = 48f;
 
     static DecoObject MovableDeco() =>
         NearestOnScreen(Controller.DecoList.Where(d => d is not CropDeco && d is not FacilityDeco && d is not PurlinDeco).DefaultIfEmpty(Controller.DecoList.FirstOrDefault(d => d is not CropDeco)));
@@ -231,13 +247,20 @@ public sealed partial class ScreenGalleryTests
         }, close: ClosePanel);
         yield return new("Farm-BuildProgressBalloon-NearTop", () =>
         {
-            // the same balloon for a building whose base stands high on the screen: it hangs below it
+            // the same balloon for a building that stands high on the screen, its roof just under the
+            // HUD's top row (as a player scrolls the farm down): it hangs below the building
+            FarmFraming.FrameFarm(underPopups: true);
             var facility = NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>());
-            var p = facility.transform.position;
             var camera = FarmManager.FarmCamera;
-            float scale = camera.WorldToScreenPoint(p + new Vector3(0, 100, 0)).Y / 100f - camera.WorldToScreenPoint(p).Y / 100f;
-            float below = 0.3f * ScreenUtil.HEIGHT / scale;
-            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y - below), true));
+            var clear = FarmFraming.ClearOfHud();
+            if (BaseFarm.Union(null, facility) is Rect picture)
+            {
+                float roof = camera.WorldToScreenPoint(new Vector3(picture.center.X, picture.yMax, 0)).Y;
+                float perPixel = Farm.CameraCtrl.CameraSize / (Velmor.Engine.Screen.height / 2f);
+                var middle = Farm.CameraCtrl.CameraFollowPos;
+                var aim = new Vector2(picture.center.X, middle.Y - (clear.yMax - 16f - roof) * perPixel);
+                Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(aim, true));
+            }
             var data = facility.CreateBuildProgressData();
             data.startTime = now - 600_000L;
             data.endTime = now + 2 * 3_600_000L + 15 * 60_000L;
@@ -245,7 +268,8 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
-        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && FarmFraming.IsSignBesideFarm(a)).DefaultIfEmpty(Controller.ExpansionAreaList.FirstOrDefault(a => a != null)))).ShowUnreached(), settle: 70);
+        // a tap on a block beyond the ones for sale: the block marked where it lies, the message over it
+        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && !FarmUtil.IsExtendedAdjacent(a.ExpansionId)))).Touch(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
             var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));
@@ -277,11 +301,10 @@ public sealed partial class ScreenGalleryTests
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>
         {
-            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
+            // the farm as it opens, which frames the station, its balloon and its train with the farm's buildings
             var station = EngineObject.FindObjectOfType<MyFarmStation>();
-            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
-            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
             station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
+            FarmFraming.FrameFarm(underPopups: true);
             var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
             if (track == null) return;
             var reward = station.stationBubble.Copy(track.transform);
@@ -356,7 +379,13 @@ public sealed partial class ScreenGalleryTests
             return true;
         }, close: BackHome, settle: 70);
         // a visit to the neighbour of the lowest level
-        yield return new("VisitedFarm-Level8", () => CoroutineHandler.StartStaticCoroutine(Visit(LowNeighbour)), Visiting, close: BackHome, settle: 2);
+        // (looked at once this visit's farm is shown: the farm of the visit before may still stand while the way home begins)
+        OtherFarm visitedBefore = null;
+        yield return new("VisitedFarm-Level8", () =>
+        {
+            visitedBefore = FarmManager.OtherFarm;
+            CoroutineHandler.StartStaticCoroutine(Visit(LowNeighbour));
+        }, () => Visiting() && FarmManager.OtherFarm != visitedBefore, close: BackHome, settle: 2);
 
         // the own station with a container's loading menu
         yield return new("MyStation-LoadingMenu", () => routing.ShowStationPopup(), () =>

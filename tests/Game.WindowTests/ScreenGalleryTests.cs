@@ -239,8 +239,15 @@ public sealed partial class ScreenGalleryTests
         robot.Tap(found);
     }
 
-    /// <summary>The screens that show the farm as the game frames it when it opens (the player's, or a visited one).</summary>
-    static readonly HashSet<string> FirstViews = new() { "MainScene", "Farm-FirstView", "VisitedFarm", "VisitedFarm-Level8" };
+    /// <summary>
+    /// The screens that show the farm as the game frames it when it opens (the player's, or a visited
+    /// one), and the farm's balloons and gauges shown over that view (their object stands in it).
+    /// </summary>
+    static readonly HashSet<string> FirstViews = new()
+    {
+        "MainScene", "Farm-FirstView", "VisitedFarm", "VisitedFarm-Level8",
+        "Farm-BuildCompleteIcon", "Farm-BuildProgressBalloon", "Farm-FinishedGoods", "Farm-LongTapGauge",
+    };
 
     static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open, Func<bool> ready = null, PopupManager popups = null)
     {

@@ -219,7 +219,7 @@ public static class Farm
         return new Pic(bmp, 0.5f, 0.5f);
     }
 
-    /// <summary>Land for sale, a 5 x 5 block: meadow with a sign (1), woods (2), rocky hills (3).</summary>
+    /// <summary>Land not yet opened, a 5 x 5 block: meadow (1), woods (2), rocky hills (3); the sign of a block for sale now stands on it apart.</summary>
     public static Pic Expansion(int type)
     {
         const int B = 5;
@@ -232,7 +232,7 @@ public static class Farm
             var props = new List<(SKPoint p, string emoji, float s)>();
             for (int i = 0; i < 16; i++)
             {
-                if (i == 5 || i == 10) continue;   // keep the middle clear for the sign
+                if (i == 5 || i == 10) continue;   // the middle kept clear for the for-sale sign
                 float u = (i % 4 + 0.15f + 0.7f * (float)rnd.NextDouble()) / 4f - 0.5f, v = (i / 4 + 0.15f + 0.7f * (float)rnd.NextDouble()) / 4f - 0.5f;
                 var p = new SKPoint(cx + (u - v) * w * 0.45f, cy + (u + v) * h * 0.45f);
                 string e = type switch
@@ -246,14 +246,6 @@ public static class Farm
             }
             foreach (var (p, e, s) in props.OrderBy(q => q.p.Y))
                 DrawEmoji(c, e, new SKRect(p.X - s / 2, p.Y - s * 0.95f, p.X + s / 2, p.Y + s * 0.05f));
-            // a "for sale" sign
-            using var post = Fill(Hex("#8d5a3b"));
-            c.DrawRect(new SKRect(cx - 4, cy - 70, cx + 4, cy + 6), post);
-            using var board = Gradient(new SKPoint(0, cy - 110), new SKPoint(0, cy - 60), Hex("#ffe0a3"), Hex("#e5b567"));
-            c.DrawRoundRect(new SKRect(cx - 44, cy - 112, cx + 44, cy - 60), 8, 8, board);
-            using var edge = Stroke(Hex("#8d5a3b"), 4);
-            c.DrawRoundRect(new SKRect(cx - 44, cy - 112, cx + 44, cy - 60), 8, 8, edge);
-            DrawEmoji(c, "locked", new SKRect(cx - 20, cy - 106, cx + 20, cy - 66));
         });
     }
 

@@ -301,32 +301,37 @@ public static class Guides
     }), 0.5f, 5f / 136f);
 
     /// <summary>
-    /// The plate under a locked block's signpost while the block can be bought: a green rosette
-    /// with a white plus over a gold coin, the sign that this land is for sale now.
+    /// The sign of a block the player can buy now: a wooden board on a post with a green rosette,
+    /// a plus over a coin, on its face; its pivot at the post's foot.
     /// </summary>
-    public static Pic ExpansionSign() => new(Draw(96, 96, c =>
+    public static Pic ExpansionSign() => new(Draw(104, 136, c =>
     {
-        using (var shadow = Fill(new SKColor(30, 40, 0, 70))) c.DrawOval(48, 88, 34, 7, shadow);
+        using (var shadow = Fill(new SKColor(30, 40, 0, 70))) c.DrawOval(52, 130, 22, 5, shadow);
+        using (var post = Fill(Hex("#8d5a3b"))) c.DrawRect(new SKRect(48, 60, 56, 130), post);
+        var boardRect = new SKRect(6, 10, 98, 66);
+        using (var board = Gradient(new SKPoint(0, boardRect.Top), new SKPoint(0, boardRect.Bottom), Hex("#ffe0a3"), Hex("#e5b567"))) c.DrawRoundRect(boardRect, 8, 8, board);
+        using (var edge = Stroke(Hex("#8d5a3b"), 4)) c.DrawRoundRect(boardRect, 8, 8, edge);
+        // the rosette on the board's face
+        const float mx = 52, my = 38;
         using var rosetteShape = new SKPathBuilder();
         for (int i = 0; i < 24; i++)
         {
             double a = Math.PI * 2 * i / 24;
-            float r = i % 2 == 0 ? 42 : 36;
-            var pt = new SKPoint(48 + r * (float)Math.Cos(a), 44 + r * (float)Math.Sin(a));
+            float r = i % 2 == 0 ? 24 : 20.5f;
+            var pt = new SKPoint(mx + r * (float)Math.Cos(a), my + r * (float)Math.Sin(a));
             if (i == 0) rosetteShape.MoveTo(pt); else rosetteShape.LineTo(pt);
         }
         rosetteShape.Close();
         using var rosette = rosetteShape.Detach();
-        using (var edge = Stroke(Hex("#1b5e20"), 5)) c.DrawPath(rosette, edge);
-        using (var face = Gradient(new SKPoint(0, 2), new SKPoint(0, 86), Hex("#aed581"), Hex("#43a047"), Hex("#2e7d32"))) c.DrawPath(rosette, face);
-        using (var ring = Stroke(new SKColor(255, 255, 255, 220), 3)) c.DrawCircle(48, 44, 29, ring);
+        using (var edge = Stroke(Hex("#1b5e20"), 4)) c.DrawPath(rosette, edge);
+        using (var face = Gradient(new SKPoint(0, my - 24), new SKPoint(0, my + 24), Hex("#aed581"), Hex("#43a047"), Hex("#2e7d32"))) c.DrawPath(rosette, face);
+        using (var ring = Stroke(new SKColor(255, 255, 255, 220), 2.5f)) c.DrawCircle(mx, my, 16.5f, ring);
         // the coin behind the plus
-        using (var coinEdge = Stroke(Hex("#8d5a00"), 3)) c.DrawCircle(60, 56, 15, coinEdge);
-        using (var coin = Gradient(new SKPoint(0, 41), new SKPoint(0, 71), Hex("#ffe082"), Hex("#ffb300"))) c.DrawCircle(60, 56, 15, coin);
-        using (var coinMark = Stroke(Hex("#c77800"), 2.5f)) c.DrawCircle(60, 56, 9, coinMark);
-        using (var plusEdge = Stroke(Hex("#1b5e20"), 15)) { c.DrawLine(40, 24, 40, 56, plusEdge); c.DrawLine(24, 40, 56, 40, plusEdge); }
-        using var plus = Stroke(SKColors.White, 9);
-        c.DrawLine(40, 24, 40, 56, plus);
-        c.DrawLine(24, 40, 56, 40, plus);
-    }), 0.5f, 0.5f);
+        using (var coinEdge = Stroke(Hex("#8d5a00"), 2.5f)) c.DrawCircle(mx + 8, my + 8, 9, coinEdge);
+        using (var coin = Gradient(new SKPoint(0, my - 1), new SKPoint(0, my + 17), Hex("#ffe082"), Hex("#ffb300"))) c.DrawCircle(mx + 8, my + 8, 9, coin);
+        using (var plusEdge = Stroke(Hex("#1b5e20"), 10)) { c.DrawLine(mx - 4, my - 14, mx - 4, my + 6, plusEdge); c.DrawLine(mx - 14, my - 4, mx + 6, my - 4, plusEdge); }
+        using var plus = Stroke(SKColors.White, 6);
+        c.DrawLine(mx - 4, my - 14, mx - 4, my + 6, plus);
+        c.DrawLine(mx - 14, my - 4, mx + 6, my - 4, plus);
+    }), 0.5f, 6f / 136f);
 }

@@ -34,7 +34,24 @@ public static class FarmFraming
         // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
         if (FarmPanels.GetUiObject() != null && VisitPanel == null) return;
         var clear = ClearOfHud();
-        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(w, RoomForFarm(clear, roomBelow));
+        var room = RoomForFarm(clear, roomBelow);
+        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(WithIdleStation(w, room), room);
+    }
+
+    /// <summary>
+    /// The farm's rectangle with its station still broken for the owner's level, when that costs no
+    /// zoom: the view the farm's objects need takes it in whole as well (a wide window), or leaves it out.
+    /// </summary>
+    static Rect WithIdleStation(Rect world, Rect room)
+    {
+        if (room.width <= 1 || room.height <= 1) return world;
+        Rect? idle = null;
+        foreach (var station in Farm.GetComponentsInChildren<FarmStation>())
+            if (!IsStationInUse(station) && station.spriteRenderer != null) idle = BaseFarm.Union(idle, station.spriteRenderer);
+        if (idle is not Rect s) return world;
+        var with = Rect.MinMaxRect(MathF.Min(world.xMin, s.xMin), MathF.Min(world.yMin, s.yMin), MathF.Max(world.xMax, s.xMax), MathF.Max(world.yMax, s.yMax));
+        float Need(Rect r) => MathF.Max(r.width / room.width, r.height / room.height);
+        return Need(with) <= Need(world) ? with : world;
     }
 
     /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>
@@ -66,17 +83,48 @@ public static class FarmFraming
 
     /// <summary>
     /// The farm world rectangle the farm's objects are drawn in (<see cref="BaseFarm.ObjectsWorldRect"/>),
-    /// with the farm commercial's video offer while it shows and the signs of the blocks the player
-    /// can buy now beside them (the farm's walkers keep inside the objects' rectangle).
+    /// with the station and its trains once the station is the player's to use, the farm
+    /// commercial's video offer while it shows and the signs of the blocks the player can buy now
+    /// beside them (the farm's walkers keep inside the objects' rectangle).
     /// </summary>
     public static Rect? FarmWorldRect()
     {
         var objects = Farm.ObjectsWorldRect();
-        var world = objects;
+        var world = StationWorldRect(Farm, objects);
         foreach (var offer in Farm.GetComponentsInChildren<VideoIconObject>()) world = BaseFarm.Union(world, offer);
         foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
             if (IsSignBesideFarm(block)) world = BaseFarm.Union(world, block.signboardObject.transform);
         return world;
+    }
+
+    /// <summary>
+    /// The rectangle grown by what the farm's station draws of itself: its building, its balloon and
+    /// the trains on its tracks (not the rails, which run off far across the land), while the
+    /// station is in use (<see cref="IsStationInUse"/>).
+    /// </summary>
+    public static Rect? StationWorldRect(BaseFarm farm, Rect? world)
+    {
+        if (farm == null) return world;
+        foreach (var station in farm.GetComponentsInChildren<FarmStation>())
+        {
+            if (!IsStationInUse(station)) continue;
+            if (station.spriteRenderer != null) world = BaseFarm.Union(world, station.spriteRenderer);
+            foreach (var bubble in station.GetComponentsInChildren<FarmStationBubble>()) world = BaseFarm.Union(world, bubble);
+            foreach (var train in station.GetComponentsInChildren<FarmTrain>()) world = BaseFarm.Union(world, train);
+        }
+        return world;
+    }
+
+    /// <summary>
+    /// Whether the farm's station is one its owner can use (repair, or send trains from): framed
+    /// with the farm's buildings. A station still broken for the owner's level is the land round the farm.
+    /// </summary>
+    public static bool IsStationInUse(FarmStation station)
+    {
+        if (station == null) return false;
+        bool visited = station.GetComponent<OtherFarmStation>() != null;
+        var status = visited ? Velmor.UserData.SocialStationService.Status : Velmor.UserData.StationService.Status;
+        return status != Velmor.UserData.StationStatus.NOT_ENOUGH_LEVEL;
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Velmor.Game.Tests.Farm;
 
 /// <summary>
 /// The farm's screen checks on a real farm: a HUD button laid over a walker, the video offer's
-/// balloon or a building is reported, and nothing is where the button stands clear; a flower bed
+/// balloon, a building or the station is reported, and nothing is where the button stands clear; a flower bed
 /// set behind the farmhouse is reported hidden, and nothing where it stands in the open.
 /// </summary>
 [Collection(Velmor.Game.Tests.Session.SessionCollection.Name)]
@@ -67,6 +67,7 @@ public class FarmAuditTests
         { "walker", ScreenAudit.Kind.FarmObjectUnderHud },
         { "video offer", ScreenAudit.Kind.FarmUnderHud },
         { "farmhouse", ScreenAudit.Kind.FarmObjectUnderHud },
+        { "station", ScreenAudit.Kind.FarmObjectUnderHud },
     };
 
     [Theory]
@@ -89,6 +90,12 @@ public class FarmAuditTests
             offer.iconObject.SetActive(true);
             rig.Camera.SetCameraPosition(FarmTemplates.VideoIconTile);
             target = offer;
+        }
+        else if (picture == "station")
+        {
+            // the station the player may repair now, whole in the middle of the screen
+            target = rig.Farm.GetComponentInChildren<FarmStation>(true);
+            rig.Camera.ShowWorldRect(Assert.IsType<Rect>(FarmFraming.StationWorldRect(rig.Farm, null)), Rect.MinMaxRect(240, 120, 1040, 600));
         }
         else
         {

@@ -258,9 +258,9 @@ public class FarmPanelTests
     public static TheoryData<float, float, float, float> BalloonPlaces => new()
     {
         { 0, 0, 0, 200 },                   // room above: 200 over its object
-        { 0, 100, 0, -100 },                // its top would pass the top by 15: 200 below instead
-        { 0, 200, 0, 0 },                   // a tall building near the top: 200 below its base
-        { 0, 340, 0, 140 },                 // its base at the very top
+        { 0, 100, 0, 13 },                  // its top would pass the top by 15: it hangs from its object, its top 12 under it
+        { 0, 200, 0, 113 },                 // a tall building near the top: hanging just under its base
+        { 0, 340, 0, 253 },                 // its base at the very top
         { 600, 0, 640 - 220, 200 },         // past the right side: pulled in
         { -700, -500, -640 + 220, -360 + 75 }, // off the lower left: pulled in on both axes
     };

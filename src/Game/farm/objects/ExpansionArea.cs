@@ -77,6 +77,7 @@ public class ExpansionArea : FarmGridTouchObject
             var go = anim.Instantiate(decoRenderer.transform);
             go.SetLayerRecursively(ondraObject.layer, -1);
             go.GetComponent<ExpansionAnimArea>()?.Init();
+            waitingCharacter = go;
         }
         else if (decoRenderer != null)
         {
@@ -89,9 +90,19 @@ public class ExpansionArea : FarmGridTouchObject
         InitSignboard();
     }
 
+    /// <summary>The figure of the character the block brings, waiting on it; none when the block brings nobody.</summary>
+    OndraObject waitingCharacter;
+
+    /// <summary>
+    /// The sign shows while the player can buy the block now (never on a visited farm); the character
+    /// the block brings waits beside it then, and stays out of sight on land not yet for sale (on a
+    /// visited farm it waits on its block).
+    /// </summary>
     public void InitSignboard()
     {
-        if (signboardObject != null) signboardObject.SetActive(!FarmManager.IsFriendFarm && CanExpansion());
+        bool forSale = !FarmManager.IsFriendFarm && CanExpansion();
+        if (signboardObject != null) signboardObject.SetActive(forSale);
+        if (waitingCharacter != null) waitingCharacter.SetActive(forSale || FarmManager.IsFriendFarm);
     }
 
     public bool CanExpansion() => CoreDataService.level >= UnlockLevel && FarmUtil.IsExtendedAdjacent(ExpansionId);

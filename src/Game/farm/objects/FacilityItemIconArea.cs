@@ -8,10 +8,11 @@ namespace Velmor.Main.Farm;
 /// <summary>The small window over a facility that shows its finished goods, one icon per item kind, in the order they came.</summary>
 public class FacilityItemIconArea : OndraBehaviour
 {
-    public const float ICON_SIZE = 56f, GAP = 6f;
+    /// <summary>An icon's side and the gap between two (world units): a window of one good is as large as the station's balloon.</summary>
+    public const float ICON_SIZE = 84f, GAP = 8f;
 
     /// <summary>What the window adds around its icons, in width and in height.</summary>
-    public const float WINDOW_MARGIN = 20f;
+    public const float WINDOW_MARGIN = 36f;
 
     public SpriteRenderer windowSprite;
     readonly Dictionary<int, int> completeCountDict = new();

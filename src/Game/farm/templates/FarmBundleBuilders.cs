@@ -161,6 +161,12 @@ public static class FarmBundleBuilders
         return atlas == null ? Array.Empty<Sprite>() : Enumerable.Range(0, 6).Select(i => atlas.GetSprite("kirakira_loop_" + i)).Where(s => s != null).ToArray();
     }
 
+    /// <summary>How far (world units) the build-complete balloon's tail comes down over the top of its building's picture.</summary>
+    const float BUILD_ICON_OVERLAP = 24f;
+
+    /// <summary>How far (world units) above the top of its building's picture the window of finished goods has its middle.</summary>
+    const float GOODS_ABOVE_TOP = 10f;
+
     static OndraObject BuildFacility(BundleTemplateEntry e, Sprite main)
     {
         var (root, facility, picture) = Frame<FacilityDeco>(e, main);
@@ -177,12 +183,15 @@ public static class FarmBundleBuilders
         iconRenderer.sprite = Velmor.Ui.UiFactory.UiSprite("farm_build_complete");
         iconRenderer.sortingLayerName = "MoveLayer";
         icon.AddComponent<SortingGroup>().sortingLayerName = "MoveLayer";
-        icon.transform.localPosition = new Vector3(0, 160, 0);
+        // over the building's roof, clear of the badge painted on its front
+        float top = main != null && main.pixelsPerUnit > 0 ? main.rect.height / main.pixelsPerUnit : 160f;
+        icon.transform.localPosition = new Vector3(0, Math.Max(160f, top - BUILD_ICON_OVERLAP), 0);
         icon.SetActive(false);
         facility.buildCompleteIcon = icon;
         facility.infoLocator = Child(root, "InfoLocator").transform;
         var icons = Child(root, "ItemIconArea");
-        icons.transform.localPosition = new Vector3(0, Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, 0);
+        // over the roof's ridge, clear of the badge painted on the building's front
+        icons.transform.localPosition = new Vector3(0, Math.Max(Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, top + GOODS_ABOVE_TOP), 0);
         facility.itemIconArea = icons.AddComponent<FacilityItemIconArea>();
         // the little window the finished goods stand in, sized to them (hidden while there are none)
         var window = icons.AddComponent<SpriteRenderer>();
@@ -217,11 +226,10 @@ public static class FarmBundleBuilders
         Child(root, DecoObject.TILE_CHILD).AddComponent<PolygonCollider2D>().isTrigger = true;
         var sign = Child(root, "Signboard");
         var signRenderer = sign.AddComponent<SpriteRenderer>();
-        // the for-sale rosette at the foot of the block's signpost
+        // the for-sale sign, its post standing in the block's middle (only a block the player can buy now shows one)
         signRenderer.sprite = Velmor.Ui.UiFactory.UiSprite("farm_expansion_sign");
         signRenderer.sortingOrder = 1;
-        sign.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-        sign.transform.localPosition = new Vector3(0, 22, 0);
+        sign.transform.localPosition = Vector3.Zero;
         sign.SetActive(false);
         var area = root.AddComponent<ExpansionArea>();
         area.signboardObject = sign;

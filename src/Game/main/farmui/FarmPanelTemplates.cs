@@ -218,13 +218,21 @@ public static class FarmPanelTemplates
         panel.descText = text;
     }
 
+    /// <summary>The hold gauge: a small plate saying what holding does, its gauge filling under the words.</summary>
     static void FillLongTap(OndraObject root)
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(140, 24);
+        rt.sizeDelta = new Vector2(190, 70);
+        var plate = root.AddComponent<Image>();
+        plate.color = UiFactory.PanelColor;
+        UiFactory.ApplySprite(plate, "panel_popup");
+        plate.raycastTarget = false;
         var panel = root.AddComponent<UiDecoLongTap>();
-        var gauge = UiFactory.CreateGauge("Gauge", rt, Vector2.Zero, new Vector2(140, 24), UiFactory.ButtonColor);
-        UiFactory.Stretch((RectTransform)gauge.transform);
+        var label = UiFactory.CreateLabel("Label", rt, new Vector2(0, 13), new Vector2(170, 28), 20);
+        label.color = UiFactory.TextColor;
+        label.shrinkToFit = true;
+        label.ondraObject.AddComponent<UiText>().localizeKey = "farm_long_tap_move";
+        var gauge = UiFactory.CreateGauge("Gauge", rt, new Vector2(0, -16), new Vector2(160, 18), UiFactory.ButtonColor);
         panel.uiGauge = gauge;
     }
 

@@ -82,12 +82,16 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
 /// <summary>The long-tap gauge at the finger.</summary>
 public class UiDecoLongTap : FarmUiObject
 {
+    /// <summary>How far (canvas units) below the point held the gauge's plate stands.</summary>
+    public const float HOLD_GAP = 64f;
+
     public UiGauge uiGauge;
 
     public void Init(Vector2 local)
     {
         base.Init();
-        if (transform is RectTransform rt) rt.anchoredPosition = local + new Vector2(0, 90);
+        // below the point held: the object's picture and its badge rise above it
+        if (transform is RectTransform rt) rt.anchoredPosition = local - new Vector2(0, HOLD_GAP);
     }
 
     public override void SetValue(float value) => uiGauge?.SetValue(Math.Clamp(value, 0f, 1f));
@@ -135,6 +139,10 @@ public class UiFarmProgress : FarmUiObject
 {
     /// <summary>The panel stands this far above its farm object.</summary>
     public const float ADD_POSITION_Y = 200;
+
+    /// <summary>How far (canvas units) under its object's base a balloon hanging from it keeps its top.</summary>
+    public const float HANG_GAP = 12;
+
     /// <summary>Shortening is not offered in a timer's last seconds.</summary>
     public const long HIDE_SHORTEN_SECONDS = 5;
 
@@ -222,13 +230,15 @@ public class UiFarmProgress : FarmUiObject
     /// Where a balloon of <paramref name="size"/> (with <paramref name="pivot"/>) stands for a farm
     /// object at <paramref name="target"/>, in the coordinates of <paramref name="area"/>: raised by
     /// <see cref="ADD_POSITION_Y"/>; when its top would leave the area (a tall building near the top
-    /// of the screen) it hangs as far below the object instead; then it is moved inside the area.
+    /// of the screen) it hangs from the object instead, its top <see cref="HANG_GAP"/> under the
+    /// object's base; then it is moved inside the area.
     /// </summary>
     public static Vector2 Place(Vector2 target, Vector2 size, Vector2 pivot, Rect area)
     {
         var p = target + new Vector2(0, ADD_POSITION_Y);
         float above = (1 - pivot.Y) * size.Y, below = pivot.Y * size.Y;
-        if (p.Y + above > area.yMax) p.Y = target.Y - ADD_POSITION_Y;
+        // hanging, its top stands just under the object's base, so it is seen as the object's
+        if (p.Y + above > area.yMax) p.Y = target.Y - above - HANG_GAP;
         float left = pivot.X * size.X, right = (1 - pivot.X) * size.X;
         // a balloon wider or taller than the area keeps its top left corner inside
         p.X = MathF.Max(area.xMin + left, MathF.Min(p.X, area.xMax - right));

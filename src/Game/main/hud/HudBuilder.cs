@@ -16,7 +16,8 @@ namespace Velmor.Main;
 // special items in effect under the status block.
 public static partial class MainSceneBuilder
 {
-    static readonly Color HudPanel = new(0.16f, 0.12f, 0.08f, 0.72f);
+    /// <summary>The status bars' plates: solid, so the farm drawn behind them never shows through their counts.</summary>
+    static readonly Color HudPanel = new(0.2f, 0.15f, 0.1f, 1f);
     static readonly Color HudText = new(1f, 0.98f, 0.9f, 1f);
 
     /// <summary>Builds the HUD under its root; gives the elements the fly-in icons go to.</summary>
@@ -61,7 +62,7 @@ public static partial class MainSceneBuilder
         warehouseButton.exclamation = Mark(warehouse.transform, "badge_red", "!");
         Route(warehouse, r => r.ShowWarehousePopup());
 
-        var menu = HudButton(root, "MenuButton", new Vector2(572, 300), "hud_button_menu", "button_grey", r => r.ShowMainMenuPopup(), TopRight);
+        var menu = HudButton(root, "MenuButton", new Vector2(572, 300), "hud_button_menu", "button_blue", r => r.ShowMainMenuPopup(), TopRight);
         var order = HudButton(root, "OrderButton", new Vector2(572, 190), "hud_button_order", "button_orange", r => r.ShowOrderPopup(), TopRight);
         var quest = HudButton(root, "QuestButton", new Vector2(572, 90), "hud_button_quest", "button_orange", r => r.ShowQuestPopup(), TopRight);
         quest.ondraObject.AddComponent<QuestPopupButton>().exclamation = Mark(quest.transform, "badge_red", "!");

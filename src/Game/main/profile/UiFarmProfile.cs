@@ -165,7 +165,7 @@ public class UiFarmProfile : OndraBehaviour, IFarmPanel
                 SetPlain(txtName, d.isShowUserid && string.IsNullOrWhiteSpace(d.name) ? string.Empty : UserIdBlocks.NameOrId(d.name, d.userId));
                 Show(txtName, !string.IsNullOrEmpty(txtName ? txtName.text : null));
                 if (txtName) LanguageManager.SetLangFontToText(d.farmNameLang, txtName);
-                SetPlain(txtLevel, d.level.ToString(CultureInfo.InvariantCulture));
+                SetPlain(txtLevel, MasterDataManager.Localize.GetText("farm_profile_level", d.level.ToString(CultureInfo.InvariantCulture)));
                 SetPlain(txtNickname, MasterDataManager.Localize.GetNickname(d.nicknameId));
                 SetPlain(txtUserId, TitleScene.UserIdFormat(d.userId));
                 Show(txtUserId, d.isShowUserid);

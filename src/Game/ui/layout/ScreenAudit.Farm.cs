@@ -13,9 +13,9 @@ public static partial class ScreenAudit
     /// <summary>
     /// A picture of the farm that a piece of the HUD (a button, a bar, a label of it, not a
     /// stretched holder; on a visit, the profile panel and its way home) lies over: a building or
-    /// field, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
+    /// field, the station and its trains, a walker (farmer, visitor, animal), a balloon of finished goods or of the station, the
     /// farm commercial's video offer or the sign of a block the player can buy now. The player
-    /// cannot see it whole nor tap it there. A building, field, walker or a block's sign (fixed to its
+    /// cannot see it whole nor tap it there. A building, field, the station, a train, a walker or a block's sign (fixed to its
     /// land) is reported as <see cref="Kind.FarmObjectUnderHud"/>, what floats over the farm for the
     /// player to read (a balloon, the video offer) as <see cref="Kind.FarmUnderHud"/>, and a picture the screen's edge cuts as well as
     /// <see cref="Kind.FarmEdgeUnderHud"/>: where the farm opens none of them stands there, while a
@@ -35,7 +35,7 @@ public static partial class ScreenAudit
             // a picture the screen's edge cuts stands at the edge of the part of the farm looked at
             bool atEdge = !Inside(picture.bounds, screen);
             // the farm's standing objects and walkers apart from what a player reads on it (balloons, signs, the offer)
-            bool standing = owner is DecoObject or Velmor.Main.Farm.Character or ExpansionArea;
+            bool standing = owner is DecoObject or Velmor.Main.Farm.Character or ExpansionArea or FarmStation or FarmTrain;
             findings.Add(new Finding(atEdge ? Kind.FarmEdgeUnderHud : standing ? Kind.FarmObjectUnderHud : Kind.FarmUnderHud, PathOf(owner),
                 Describe(rect) + (atEdge ? " (cut by the screen's edge)" : "") + " under " + PathOf(over.graphic) + " " + Describe(over.bounds)));
         }
@@ -162,7 +162,8 @@ public static partial class ScreenAudit
 
     /// <summary>
     /// The farm picture a drawn piece belongs to: a balloon, the station's balloon, the video offer,
-    /// the sign of a block for sale now, a walker, else the farm object it is part of; null for anything else.
+    /// the sign of a block for sale now, a walker, the station or a train on its tracks, else
+    /// the farm object it is part of; null for anything else.
     /// </summary>
     static Velmor.Engine.Component FarmPictureOf(Velmor.Engine.Component c)
     {
@@ -177,6 +178,14 @@ public static partial class ScreenAudit
         if (block != null) return block.signboardObject != null && c.transform.IsChildOf(block.signboardObject.transform) && FarmFraming.IsSignBesideFarm(block) ? block : null;
         var walker = c.GetComponentInParent<Velmor.Main.Farm.Character>();
         if (walker != null) return walker;
+        // the station and the trains on its tracks
+        var station = c.GetComponentInParent<FarmStation>();
+        if (station != null)
+        {
+            var train = c.GetComponentInParent<FarmTrain>();
+            if (train != null) return train;
+            return station.spriteRenderer != null && c.transform.IsChildOf(station.spriteRenderer.transform) ? station : null;
+        }
         return c.GetComponentInParent<DecoObject>();
     }
 }
