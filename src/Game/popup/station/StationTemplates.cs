@@ -76,9 +76,15 @@ public static class StationTemplates
         rail.raycastTarget = false;
         // what a track with no train of its own shows: a lock and a word, until the track is set up
         var closed = UiFactory.CreateRect(TrackSign.CLOSED, track.transform, new Vector2(0, 10), new Vector2(700, 80));
-        PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var lockPicture = PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, closedKey, TextAlignment.Left);
         word.text.color = UiFactory.FrameColor;
+        word.text.enableWordWrapping = false;
+        word.text.shrinkToFit = true;
+        // the lock and its word in the middle of the track, as one group
+        var centred = closed.ondraObject.AddComponent<CentredSign>();
+        centred.picture = lockPicture.rectTransform;
+        centred.word = word.text;
         // in the middle of the empty track, over its rail
         var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(0, 10), new Vector2(700, 60), 28, "station_waiting_for_arrival_title");
         away.text.color = UiFactory.FrameColor;
