@@ -96,8 +96,10 @@ public sealed partial class ScreenGalleryTests
         yield return ("TextDialog", r => r.popupManager.CreateTextPopupFromKey("net_error_data_update"));
         yield return ("TextCancelDialog", r => r.popupManager.CreateTextPopupFromKey("title_popup_game_end_mes", () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
         yield return ("TextHeaderDialog", r => r.popupManager.CreateTextHeaderPopupFromKey("station_popup_title", "station_help_confirm_mes"));
-        yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), string.Join("\n", Enumerable.Repeat(MasterDataManager.Localize.GetText("station_help_confirm_mes"), 12))));
-        yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), MasterDataManager.Localize.GetText("station_pending_text")));
+        // the texts the shop's detail buttons open: a box's recipes and rates (long enough to scroll), a ticket's guide
+        yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetBoxName(102), ShopDetailsService.GetBoxDetailText(102)));
+        yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetItemName(TrainItemServiceBase.CouponItemId),
+            MasterDataManager.Localize.GetItemGuide(MasterDataManager.Item.FindById(TrainItemServiceBase.CouponItemId))));
         // the station's repair as the player is asked it: at the station's own price
         yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, StationService.UnlockCoin, () => true));
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));

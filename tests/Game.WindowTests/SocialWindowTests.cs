@@ -112,7 +112,15 @@ public class SocialWindowTests
             // the nickname picker with a nickname not yet earned chosen
             var nicknames = w.Popups.CreatePopup<NicknameSelectPopup>(NicknameSelectPopup.TEMPLATE);
             w.Step(3);
-            var locked = nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>().First(r => r.nicknameContent?.isUnlock == false);
+            // the list shows whole rows only: the titles still to earn lie below its rim, the wheel brings them up
+            var list = w.Robot.Find(nicknames.scrollList);
+            bool Whole(Seen row) => row != null && row.Rect.yMin >= list.Rect.yMin && row.Rect.yMax <= list.Rect.yMax;
+            SelectNicknameListItem Locked() => nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>()
+                .FirstOrDefault(r => r.nicknameContent?.isUnlock == false && Whole(w.Robot.Find(r.nicknameButton)));
+            for (int i = 0; i < 10 && Locked() == null; i++) w.Robot.Wheel(list.Center, -1);
+            w.Robot.Wait(0.5f);
+            var locked = Locked();
+            Assert.NotNull(locked);
             w.Robot.Tap(locked.nicknameButton);
             w.Step(3);
             shot = w.Capture("nickname_picker");

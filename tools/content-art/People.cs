@@ -18,7 +18,8 @@ public static class People
         [2] = new("#ec407a", "#d81b60", "#7e57c2", "#5e35b1", "#e65100", "girl"),
         [3] = new("#fafafa", "#e0e0e0", "#8d6e63", "#6d4c41", "#4e342e", "woman-cook"),
         [4] = new("#1e88e5", "#1565c0", "#6d4c41", "#4e342e", "#3e2723", "man-construction-worker", null, "hammer"),
-        [5] = new("#9ccc65", "#7cb342", "#8d6e63", "#6d4c41", "#fbc02d", "woman-farmer", "womans-hat"),
+        // the farmer carries her wheat bareheaded, in amber: never mistaken for the hatted grower in green
+        [5] = new("#ffb300", "#ff8f00", "#6d4c41", "#4e342e", "#fbc02d", "woman-farmer", null, "sheaf-of-rice"),
         [6] = new("#1a237e", "#0d1442", "#eceff1", "#b0bec5", "#eeeeee", "man-pilot"),
         [7] = new("#8e24aa", "#6a1b9a", "#37474f", "#263238", "#212121", "woman-artist", null, "red-paper-lantern"),
         [8] = new("#ff7043", "#f4511e", "#455a64", "#37474f", "#6d4c41", "man", null, "violin"),

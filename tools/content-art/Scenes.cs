@@ -7,12 +7,20 @@ namespace Velmor.ContentArt;
 public static class Scenes
 {
     /// <summary>A landscape: sky, sun or moon, two hills, a few props.</summary>
-    public static SKBitmap Landscape(int w, int h, string skyTop, string skyBottom, string hill, string hill2, bool night, params (string emoji, float x, float y, float size)[] props)
+    public static SKBitmap Landscape(int w, int h, string skyTop, string skyBottom, string hill, string hill2, bool night, params (string emoji, float x, float y, float size)[] props) =>
+        Landscape(w, h, skyTop, skyBottom, hill, hill2, night, true, props);
+
+    /// <summary>
+    /// The same landscape; with <paramref name="skyPictures"/> false its sky is the plain gradient
+    /// (no sun, moon, stars or clouds), for a picture whose sky lies under a screen's controls.
+    /// </summary>
+    public static SKBitmap Landscape(int w, int h, string skyTop, string skyBottom, string hill, string hill2, bool night, bool skyPictures, params (string emoji, float x, float y, float size)[] props)
     {
         return Draw(w, h, c =>
         {
             using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h * 0.7f), Hex(skyTop), Hex(skyBottom))) c.DrawRect(0, 0, w, h, sky);
-            if (night)
+            if (!skyPictures) { }
+            else if (night)
             {
                 var rnd = new Random(3);
                 using var star = Fill(new SKColor(255, 255, 230, 200));

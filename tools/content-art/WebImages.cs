@@ -48,11 +48,13 @@ public static class WebImages
         File.WriteAllBytes(path, bytes);
     }
 
-    static SKBitmap Background() => Scenes.Landscape(1136, 640, "#ffcc80", "#fff3e0", "#c5a25a", "#a98642", false,
-        // the props stand in the gaps between the five places the requesters stand on (a fifth of the
-        // width apart from a tenth in), the house far off on the back hill above their heads
-        ("sheaf-of-rice", 0.22f, 0.92f, 0.16f), ("red-apple", 0.41f, 0.95f, 0.08f),
-        ("house-with-garden", 0.6f, 0.56f, 0.14f), ("sunflower", 0.78f, 0.93f, 0.14f));
+    // the sky lies under the event's time, gauge and Rewards controls and the request balloons: it
+    // carries no sun or cloud to peep out behind them. The props stand on the ground in the gaps
+    // between the five places the requesters stand on (a fifth of the width apart from a tenth in),
+    // below the balloons' tails and clear of the requesters' legs.
+    static SKBitmap Background() => Scenes.Landscape(1136, 640, "#ffcc80", "#fff3e0", "#c5a25a", "#a98642", false, false,
+        ("sheaf-of-rice", 0.22f, 0.97f, 0.12f), ("red-apple", 0.41f, 0.97f, 0.07f),
+        ("ear-of-corn", 0.59f, 0.97f, 0.1f), ("sunflower", 0.78f, 0.97f, 0.12f));
 
     static SKBitmap Button(string title, string lang) => Draw(240, 240, c =>
     {

@@ -115,6 +115,8 @@ public static class NeighbourFarms
         Furnish(one, level, master, random, now, seed);
         var waiting = TrainMaker.Make(0, level, master, random.Between);
         if (waiting.items.Count > 0) waiting.items[0].helpRequested = true;
+        // the owner has loaded the last car of a longer train himself: a visitor sees its goods on board
+        if (waiting.items.Count > 2) waiting.items[^1].loaded = true;
         var travelling = TrainMaker.Make(1, level, master, random.Between);
         foreach (var slot in travelling.items) slot.loaded = true;
         TrainMaker.Depart(travelling, now);

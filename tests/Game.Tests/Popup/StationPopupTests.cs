@@ -194,6 +194,46 @@ public sealed class StationPopupTests
         }
     }
 
+    /// <summary>
+    /// A visited train's cars say what they carry from the visit's data: a loaded car (by its owner,
+    /// thanked or not, or helped by another) its goods and count, an untouched car that it is empty;
+    /// the car asking for help keeps its own count, and once the player helps it, his name.
+    /// </summary>
+    [Fact]
+    public void AVisitedTrainsCarsShowTheGoodsTheyCarryOrThatTheyAreEmpty()
+    {
+        using var rig = new MainRig();
+        rig.OpenAndStart();
+        try
+        {
+            Station(Loading(0, Slot(0)));
+            Visit(Loading(0, Slot(0), Slot(1, asked: true), Slot(2, loaded: true), Slot(3, helped: true, helperId: 9),
+                Slot(4, loaded: true, helped: true, thanked: true, helperId: 9)));
+            FarmRoutes.ShowOtherStationPopup();
+            rig.Driver.Step(2);
+            var popup = rig.Popups.GetPopup<OtherStationPopup>();
+            var c = popup.tracks[0].train.containers.Take(5).ToArray();
+            var cargo = c.Select(x => x.GetComponent<TrainCargo>()).ToArray();
+            bool[] Goods() => cargo.Select(x => x.goodsImage.ondraObject.activeSelf).ToArray();
+            bool[] Empty() => cargo.Select(x => x.emptyText.activeSelf).ToArray();
+
+            Assert.Equal(new[] { false, false, true, true, true }, Goods());
+            Assert.Equal(new[] { true, false, false, false, false }, Empty());
+            Assert.Equal(Enumerable.Repeat("×2", 3), cargo.Skip(2).Select(x => x.countText.text.text));
+            Assert.All(cargo.Skip(2), x => Assert.NotNull(x.goodsImage.sprite));
+
+            c[1].button.onClick.Invoke();
+            popup.trainContainerMenu.loadButton.onClick.Invoke();
+            Assert.True(c[1].trainContainerHelper.ondraObject.activeSelf);
+            Assert.Equal(new[] { false, false, true, true, true }, Goods());   // the helped car shows its helper, not goods over him
+            Assert.Equal(new[] { true, false, false, false, false }, Empty());
+        }
+        finally
+        {
+            SocialStationService.Clear();
+        }
+    }
+
     [Fact]
     public void TheVisitedStationNeedsBothStationsCompleted()
     {

@@ -257,6 +257,42 @@ public sealed class DialogTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A long text shows an arrow at its foot while more lies below, and none once scrolled to the
+    /// end or when it all fits; the long and the short text dialogs each close by a tap on their OK.
+    /// </summary>
+    [Fact]
+    public void A_long_text_points_to_more_below_and_the_text_dialogs_close_by_their_OK_button()
+    {
+        var longText = rig.Popups.CreateLongTextPopup("Terms", string.Join("\n", Enumerable.Repeat("A line of the terms.", 60)));
+        rig.Step(4);
+        var cue = longText.GetComponentInChildren<ScrollCue>();
+        Assert.True(cue.cue.activeSelf, "no arrow while the text runs on");
+        cue.scroll.verticalNormalizedPosition = 0f;
+        rig.Step(2);
+        Assert.False(cue.cue.activeSelf, "the arrow stays at the text's end");
+        TapOk(longText);
+        Assert.False(longText);
+
+        var fits = rig.Popups.CreateLongTextPopup("Terms", "One line.");
+        rig.Step(4);
+        Assert.False(fits.GetComponentInChildren<ScrollCue>().cue.activeSelf, "an arrow under a text that fits");
+        TapOk(fits);
+        Assert.False(fits);
+
+        var shortText = rig.Popups.CreateShortTextPopup("Head", "Body");
+        rig.Step(2);
+        TapOk(shortText);
+        Assert.False(shortText);
+    }
+
+    void TapOk(UiTextPopup dialog)
+    {
+        var corners = ((RectTransform)dialog.okButton.transform).GetWorldCorners();
+        rig.Tap((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        rig.Step(1);
+    }
+
     sealed class PageProbe : UiPopupBase, IWebViewPopup
     {
         public readonly List<string> inits = new();

@@ -101,6 +101,26 @@ public static class ProfileTemplates
         return mark;
     }
 
+    /// <summary>
+    /// A picker's window: as large as the profile it opens over, so the profile's own close icon
+    /// lies under the picker's and one close icon shows.
+    /// </summary>
+    static readonly Vector2 PickerSize = new(900, 620);
+
+    /// <summary>
+    /// The arrow at the foot of a picker's list while more rows lie below its last whole row.
+    /// </summary>
+    static void ListCue(UiScrollList list, RectTransform content)
+    {
+        var view = list.transform;
+        var size = ((RectTransform)view).sizeDelta;
+        var arrow = UiFactory.CreatePanel("ScrollCue", view, new Vector2(size.X / 2 - 20, -size.Y / 2 + 26), new Vector2(28, 28), PopupParts.OrangeColor, "icon_arrow");
+        arrow.raycastTarget = false;
+        var cue = view.ondraObject.AddComponent<ScrollCue>();
+        cue.scroll = view.ondraObject.GetComponent<ScrollRect>();
+        cue.cue = arrow.ondraObject;
+    }
+
     static Image SelectedFrame(Transform parent, Vector2 size)
     {
         var frame = UiFactory.CreatePanel("SelectedFrame", parent, Vector2.Zero, size + new Vector2(10, 10), new Color(1f, 0.78f, 0.15f, 1f), "frame_rarity_4");
@@ -111,16 +131,19 @@ public static class ProfileTemplates
 
     static void FillNicknamePicker(OndraObject root)
     {
-        var size = new Vector2(760, 620);
+        var size = PickerSize;
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
         SocialTemplates.Title(w, size, "popup_nickname_title");
-        var preview = UiFactory.CreatePanel("Preview", w, new Vector2(0, 206), new Vector2(420, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        var preview = UiFactory.CreatePanel("Preview", w, new Vector2(0, 188), new Vector2(420, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         preview.raycastTarget = false;
         var nicknameText = PopupParts.Text("NicknameText", preview.transform, Vector2.Zero, new Vector2(400, 50), 28);
         nicknameText.text.color = UiFactory.FrameColor;
-        var list = SocialTemplates.ScrollList(w, new Vector2(0, -10), new Vector2(680, 340), 1, out var content);
-        var rowSize = new Vector2(600, 64);
+        // rows and the separator share one pitch, and the view ends in the gap after its fourth:
+        // whole rows only, the next one waiting under the rim with the arrow saying so
+        var list = SocialTemplates.ScrollList(w, new Vector2(0, -18), new Vector2(760, 316), 1, out var content);
+        list.contentSpace = new Vector2(12, 12);
+        var rowSize = new Vector2(680, 64);
         var row = UiFactory.CreateRect("NicknameRow", content, Vector2.Zero, rowSize);
         row.anchorMin = row.anchorMax = row.pivot = new Vector2(0.5f, 1);
         var item = row.ondraObject.AddComponent<SelectNicknameListItem>();
@@ -130,17 +153,19 @@ public static class ProfileTemplates
         item.offImage = UiFactory.UiSprite("button_grey");
         item.nicknameText = item.nicknameButton.GetComponentInChildren<Label>();
         item.nicknameText.fontSize = 26;
-        item.newIcon = Mark(row, "New", new Vector2(-270, 20), new Vector2(60, 28), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
-        item.checkIcon = Mark(row, "Check", new Vector2(260, 0), new Vector2(40, 40), "icon_check", UiFactory.ButtonColor);
-        var separator = UiFactory.CreateRect("Separator", content, Vector2.Zero, new Vector2(600, 44));
+        item.newIcon = Mark(row, "New", new Vector2(-310, 20), new Vector2(60, 28), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
+        item.checkIcon = Mark(row, "Check", new Vector2(300, 0), new Vector2(40, 40), "icon_check", UiFactory.ButtonColor);
+        // as tall as a row: the chosen row's frame above keeps clear of the words
+        var separator = UiFactory.CreateRect("Separator", content, Vector2.Zero, new Vector2(680, 64));
         separator.anchorMin = separator.anchorMax = separator.pivot = new Vector2(0.5f, 1);
-        var line = UiFactory.CreatePanel("Line", separator, new Vector2(0, -6), new Vector2(580, 3), UiFactory.FrameColor);
+        var line = UiFactory.CreatePanel("Line", separator, new Vector2(0, -22), new Vector2(660, 3), UiFactory.FrameColor);
         line.raycastTarget = false;
-        var locked = PopupParts.Text("Text", separator, new Vector2(0, 10), new Vector2(580, 28), 20, "popup_nickname_locked");
+        var locked = PopupParts.Text("Text", separator, new Vector2(0, 2), new Vector2(660, 30), 22, "popup_nickname_locked");
         locked.text.color = UiFactory.FrameColor;
         separator.ondraObject.SetActive(false);
         list.separatorBase = separator;
-        var unlockText = PopupParts.Text("UnlockText", w, new Vector2(0, -208), new Vector2(600, 34), 22);
+        ListCue(list, content);
+        var unlockText = PopupParts.Text("UnlockText", w, new Vector2(0, -202), new Vector2(600, 30), 22);
         unlockText.text.color = new Color(0.8f, 0.15f, 0.1f, 1f);
         var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         select.ondraObject.AddComponent<Velmor.Popup.Inbox.UiButtonDisabledGrey>();
@@ -154,29 +179,35 @@ public static class ProfileTemplates
 
     static void FillIconPicker(OndraObject root)
     {
-        var size = new Vector2(760, 620);
+        var size = PickerSize;
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
         SocialTemplates.Title(w, size, "popup_icon_title");
-        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(0, 190), new Vector2(110, 110), Color.white, "frame_item");
+        // the chosen icon large on the left, clear of the title plate; the grid on the right
+        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(-300, 14), new Vector2(200, 200), Color.white, "frame_item");
         frame.raycastTarget = false;
-        var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(94, 94), Color.white);
+        var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(172, 172), Color.white);
         preview.raycastTarget = false;
         preview.preserveAspect = true;
-        var list = SocialTemplates.ScrollList(w, new Vector2(0, -40), new Vector2(680, 320), 6, out var content);
+        // four large cells a row, two rows in view: the icons a new player owns fill it, more scroll
+        const int columns = 4;
+        var cell = new Vector2(124, 124);
+        const float gap = 16;
+        var list = SocialTemplates.ScrollList(w, new Vector2(110, 14), new Vector2(600, 2 * cell.Y + gap + 2 * 8 + 12), columns, out var content);
+        list.contentSpace = new Vector2(gap, gap);
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
-        content.anchoredPosition = new Vector2(14, 0);
-        var cell = new Vector2(100, 100);
+        content.anchoredPosition = new Vector2((600 - (columns * cell.X + (columns - 1) * gap)) / 2, 0);
         var row = UiFactory.CreateRect("IconRow", content, Vector2.Zero, cell);
         row.anchorMin = row.anchorMax = row.pivot = new Vector2(0, 1);
         var item = row.ondraObject.AddComponent<SelectIconListItem>();
         item.selectedFrame = SelectedFrame(row, cell);
         item.iconButton = UiFactory.CreateButton<UiButton>("Button", row, Vector2.Zero, cell, Color.white, "", 20, "frame_item");
-        item.iconImage = UiFactory.CreatePanel("Icon", item.iconButton.transform, Vector2.Zero, new Vector2(84, 84), Color.white);
+        item.iconImage = UiFactory.CreatePanel("Icon", item.iconButton.transform, Vector2.Zero, new Vector2(106, 106), Color.white);
         item.iconImage.raycastTarget = false;
         item.iconImage.preserveAspect = true;
-        item.newIcon = Mark(row, "New", new Vector2(-24, 38), new Vector2(52, 24), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
-        item.checkIcon = Mark(row, "Check", new Vector2(32, -32), new Vector2(34, 34), "icon_check", UiFactory.ButtonColor);
+        item.newIcon = Mark(row, "New", new Vector2(-32, 48), new Vector2(56, 26), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
+        item.checkIcon = Mark(row, "Check", new Vector2(42, -42), new Vector2(36, 36), "icon_check", UiFactory.ButtonColor);
+        ListCue(list, content);
         var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         var popup = root.AddComponent<ProfileIconSelectPopup>();
         popup.iconImage = preview;

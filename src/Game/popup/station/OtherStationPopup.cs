@@ -31,6 +31,14 @@ public class OtherStationPopup : UiPopupBase
     }
 
     public void ShowMenuAction(TrainItemServiceBase service, RectTransform rect) => trainContainerMenu?.Show(service, rect);
+
+    protected override void Update()
+    {
+        base.Update();
+        // the menu a car opens hangs over the track below: that track's word steps aside meanwhile
+        bool menuOpen = trainContainerMenu != null && trainContainerMenu.ondraObject.activeSelf;
+        foreach (var track in tracks) track?.ShowAwaySign(!menuOpen);
+    }
 }
 
 /// <summary>One track of a visited station.</summary>
@@ -54,12 +62,23 @@ public class OtherUiTrack : OndraBehaviour
     /// <summary>The train drawn on the track, or none.</summary>
     public UiTrain train { get; private set; }
 
+    /// <summary>The word that the track's train is away, when it is.</summary>
+    OndraObject awaySign;
+
+    /// <summary>Shows the away word of a track whose train is away; hides it otherwise, or when <paramref name="shown"/> is false.</summary>
+    public void ShowAwaySign(bool shown)
+    {
+        if (awaySign != null && awaySign.activeSelf != shown) awaySign.SetActive(shown);
+    }
+
     public void Init(int trainIndex, Template template, Action<TrainItemServiceBase, RectTransform> showMenuAction)
     {
         trainPrefab = template ?? StationTemplates.Get(StationTemplates.OTHER_TRAIN);
         if (SocialStationService.TrainServices == null || !SocialStationService.TrainServices.TryGetValue(trainIndex, out var visited) || visited == null) return;
-        TrackSign.Show(transform, visited.Status is TrainStatus.NOT_ENOUGH_LEVEL or TrainStatus.LOCKED ? TrackSign.CLOSED
-            : visited.Status is TrainStatus.REWARD_ARRIVED or TrainStatus.WAITING_FOR_LOADING ? null : TrackSign.AWAY);
+        var sign = visited.Status is TrainStatus.NOT_ENOUGH_LEVEL or TrainStatus.LOCKED ? TrackSign.CLOSED
+            : visited.Status is TrainStatus.REWARD_ARRIVED or TrainStatus.WAITING_FOR_LOADING ? null : TrackSign.AWAY;
+        TrackSign.Show(transform, sign);
+        if (sign == TrackSign.AWAY) awaySign = transform.Find(TrackSign.AWAY)?.ondraObject;
         switch (visited.Status)
         {
             case TrainStatus.REWARD_ARRIVED:
@@ -69,6 +88,9 @@ public class OtherUiTrack : OndraBehaviour
             case TrainStatus.WAITING_FOR_LOADING:
                 train = EngineObject.Instantiate(trainPrefab, transform).GetComponent<UiTrain>();
                 train.SetupContainers(visited, new OtherContainerBehavior(showMenuAction));
+                // what each car carries, beside the container's own marks
+                foreach (var container in train.containers)
+                    if (container != null && container.service != null) container.GetComponent<TrainCargo>()?.Show(container.service);
                 break;
         }
     }

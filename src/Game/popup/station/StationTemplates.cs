@@ -76,11 +76,17 @@ public static class StationTemplates
         rail.raycastTarget = false;
         // what a track with no train of its own shows: a lock and a word, until the track is set up
         var closed = UiFactory.CreateRect(TrackSign.CLOSED, track.transform, new Vector2(0, 10), new Vector2(700, 80));
-        PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var lockPicture = PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, closedKey, TextAlignment.Left);
         word.text.color = UiFactory.FrameColor;
-        // on the track's right, clear of the menu a car of the track above opens over it
-        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(280, 10), new Vector2(520, 60), 28, "station_waiting_for_arrival_title");
+        word.text.enableWordWrapping = false;
+        word.text.shrinkToFit = true;
+        // the lock and its word in the middle of the track, as one group
+        var centred = closed.ondraObject.AddComponent<CentredSign>();
+        centred.picture = lockPicture.rectTransform;
+        centred.word = word.text;
+        // in the middle of the empty track, over its rail
+        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(0, 10), new Vector2(700, 60), 28, "station_waiting_for_arrival_title");
         away.text.color = UiFactory.FrameColor;
         away.ondraObject.SetActive(false);
         return track.rectTransform;
@@ -210,7 +216,7 @@ public static class StationTemplates
 
         var containers = new List<UiTrainContainer>();
         for (int i = 0; i < CONTAINERS; i++)
-            containers.Add(Container(rt, i));
+            containers.Add(Container(rt, i, own));
         train.containers = containers.ToArray();
 
         if (!own) return;
@@ -233,7 +239,7 @@ public static class StationTemplates
         return wheel.rectTransform;
     }
 
-    static UiTrainContainer Container(RectTransform train, int index)
+    static UiTrainContainer Container(RectTransform train, int index, bool own)
     {
         // slot 0 at the back of the train, the last slot behind the engine
         var x = -330 + index * (CONTAINER_SIZE + 12);
@@ -264,9 +270,13 @@ public static class StationTemplates
         lid.raycastTarget = false;
         lid.ondraObject.SetActive(false);
         container.containerLidImage = lid;
-        var check = PopupParts.Picture("LoadedCheck", face.transform, new Vector2(0, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_check"));
+        // a friend's loaded car shows its goods on the lid: the check stands in its corner
+        var check = own
+            ? PopupParts.Picture("LoadedCheck", face.transform, new Vector2(0, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_check"))
+            : PopupParts.Picture("LoadedCheck", face.transform, new Vector2(36, 36), new Vector2(34, 34), UiFactory.UiSprite("icon_check"));
         check.ondraObject.SetActive(false);
         container.loadedCheckImage = check;
+        if (!own) Cargo(face.transform);
         var help = PopupParts.Picture("HelpRequest", face.transform, new Vector2(38, 38), new Vector2(36, 36), UiFactory.UiSprite("icon_bell"), HelpColor);
         help.ondraObject.AddComponent<Overhang>();   // the bell sits on the car's corner
         help.ondraObject.SetActive(false);
@@ -285,6 +295,25 @@ public static class StationTemplates
         helperRect.ondraObject.SetActive(false);
         container.trainContainerHelper = helper;
         return container;
+    }
+
+    /// <summary>A friend's car's load: the goods and their count on the lid, or the word that it is empty.</summary>
+    static void Cargo(Transform face)
+    {
+        var cargo = face.ondraObject.AddComponent<TrainCargo>();
+        cargo.goodsImage = PopupParts.Picture("CargoGoods", face, new Vector2(0, 12), new Vector2(58, 58), null);
+        cargo.goodsImage.ondraObject.SetActive(false);
+        cargo.countText = PopupParts.Text("CargoCount", face, new Vector2(0, -30), new Vector2(96, 32), 24);
+        cargo.countText.text.color = Color.white;
+        cargo.countText.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        cargo.countText.text.outlineColor = LidColor;
+        cargo.countText.ondraObject.SetActive(false);
+        var empty = PopupParts.Text("CargoEmpty", face, new Vector2(0, 4), new Vector2(CONTAINER_SIZE - 14, 40), 22, "station_container_empty");
+        empty.text.color = UiFactory.TextColor;
+        empty.text.shrinkToFit = true;
+        empty.text.enableWordWrapping = false;
+        empty.ondraObject.SetActive(false);
+        cargo.emptyText = empty.ondraObject;
     }
 
     static TrainContainerMenu Menu(Transform window, bool own)
@@ -314,8 +343,11 @@ public static class StationTemplates
         menu.loadButton = PopupParts.Button("LoadButton", b, new Vector2(-90, by), new Vector2(170, 70), "button_green", "station_menu_load", UiFactory.ButtonColor, 26);
         menu.useCouponButton = PopupParts.Button("CouponButton", b, new Vector2(90, by), new Vector2(170, 70), "button_blue", null, PopupParts.BlueColor);
         var couponIcon = PopupParts.Picture("CouponIcon", menu.useCouponButton.transform, new Vector2(-40, 0), new Vector2(44, 44), null);
-        menu.couponItemCount = PopupParts.ItemCount("CouponCount", menu.useCouponButton.transform, new Vector2(30, 0), new Vector2(80, 40), 24, UiItemCount.TextType.SHOW_X, couponIcon, false);
+        // the tickets held against the one a load takes: a button greyed for want of a ticket says so
+        menu.couponItemCount = PopupParts.ItemCount("CouponCount", menu.useCouponButton.transform, new Vector2(30, 0), new Vector2(80, 40), 24, UiItemCount.TextType.SHOW_TOTAL, couponIcon, false);
         menu.couponItemCount.text.text.color = Color.white;
+        menu.couponItemCount.text.text.outlineWidth = UiFactory.CAPTION_OUTLINE;
+        menu.couponItemCount.text.text.outlineColor = LidColor;
 
         if (own)
         {

@@ -248,6 +248,9 @@ public class VisitorEventStatusArea : OndraBehaviour
     public UiText eventPointText;
     public UiText eventRankText;
 
+    /// <summary>The word under a rank of none once the results are out.</summary>
+    public UiText rankNoteText;
+
     public void Init()
     {
         SetEventCharaIcon();
@@ -267,7 +270,19 @@ public class VisitorEventStatusArea : OndraBehaviour
 
     public void SetEventPointText() => eventPointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture));
 
-    public void SetEventRankText() => eventRankText.SetText(RankText(VisitorEventService.GetEventState(), VisitorEventService.GetRank()));
+    public void SetEventRankText()
+    {
+        var (state, rank) = (VisitorEventService.GetEventState(), VisitorEventService.GetRank());
+        eventRankText.SetText(RankText(state, rank));
+        if (rankNoteText == null) return;
+        var note = RankNote(state, rank);
+        rankNoteText.ondraObject.SetActive(note != null);
+        if (note != null) rankNoteText.SetText(note);
+    }
+
+    /// <summary>Under the results' bare "-" the words that say why: the player finished with no rank; none otherwise.</summary>
+    public static string RankNote(State state, int rank) =>
+        state == State.Result && rank < 1 ? MasterDataManager.Localize.GetText("visitor_event_popup_label_no_rank") : null;
 
     /// <summary>The aggregating text whatever the rank; no rank: "-" once the results are out, else undecided; else the rank.</summary>
     public static string RankText(State state, int rank)

@@ -40,7 +40,8 @@ public static class VisitorTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<VisitorEventPopup>();
         PopupTemplates.HelpButton(window, 9);
-        popup.titleText = Label("Title", window.transform, new Vector2(0, 292), new Vector2(800, 50), 34);
+        // the one title look of every popup: the orange plate, clear of the help and close icons
+        popup.titleText = PopupTemplates.Title(window.transform, size.Y / 2 - 40, width: 720);
 
         var group = window.ondraObject.AddComponent<ToggleGroup>();
         var bodyAt = new Vector2(0, -50);
@@ -49,10 +50,10 @@ public static class VisitorTemplates
         var rankingBody = UiFactory.CreateRect("RankingTab", window.transform, bodyAt, bodySize);
         var followBody = UiFactory.CreateRect("FollowTab", window.transform, bodyAt, bodySize);
         var rewardBody = UiFactory.CreateRect("RewardTab", window.transform, bodyAt, bodySize);
-        var mainToggle = InboxTemplates.Tab(window.transform, "MainToggle", new Vector2(-390, 232), "visitor_event_popup_tab_main", group, mainBody.ondraObject, true);
-        var rankingToggle = InboxTemplates.Tab(window.transform, "RankingToggle", new Vector2(-210, 232), "visitor_event_popup_tab_ranking", group, rankingBody.ondraObject, false);
-        var followToggle = InboxTemplates.Tab(window.transform, "FollowToggle", new Vector2(-30, 232), "visitor_event_popup_tab_follow", group, followBody.ondraObject, false);
-        var rewardToggle = InboxTemplates.Tab(window.transform, "RewardToggle", new Vector2(150, 232), "visitor_event_popup_tab_reward", group, rewardBody.ondraObject, false);
+        var mainToggle = InboxTemplates.Tab(window.transform, "MainToggle", new Vector2(-390, 226), "visitor_event_popup_tab_main", group, mainBody.ondraObject, true);
+        var rankingToggle = InboxTemplates.Tab(window.transform, "RankingToggle", new Vector2(-210, 226), "visitor_event_popup_tab_ranking", group, rankingBody.ondraObject, false);
+        var followToggle = InboxTemplates.Tab(window.transform, "FollowToggle", new Vector2(-30, 226), "visitor_event_popup_tab_follow", group, followBody.ondraObject, false);
+        var rewardToggle = InboxTemplates.Tab(window.transform, "RewardToggle", new Vector2(150, 226), "visitor_event_popup_tab_reward", group, rewardBody.ondraObject, false);
         var badge = UiFactory.CreatePanel("Exclamation", rewardToggle.transform, new Vector2(74, 24), new Vector2(30, 30), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         badge.raycastTarget = false;
         UiFactory.CreateStretchedLabel("Text", badge.transform, 20, "!").color = Color.white;
@@ -104,8 +105,11 @@ public static class VisitorTemplates
 
         var result = UiFactory.CreateRect("ResultContents", body, Vector2.Zero, body.sizeDelta);
         tab.resultContents = result.ondraObject.AddComponent<VisitorEventResultContents>();
-        tab.resultContents.statusArea = StatusArea(result, new Vector2(-200, 0));
-        tab.resultContents.timeArea = TimeArea(result, new Vector2(260, 0), "visitor_event_popup_label_result_time");
+        tab.resultContents.statusArea = StatusArea(result, new Vector2(-260, 0));
+        // the right half: how long the results stay, and where the player finds them
+        tab.resultContents.timeArea = TimeArea(result, new Vector2(230, 110), "visitor_event_popup_label_result_time", 500);
+        var hint = Label("ResultHint", result, new Vector2(230, -20), new Vector2(480, 150), 26, "visitor_event_popup_label_result_hint");
+        hint.text.enableWordWrapping = true;
         result.ondraObject.SetActive(false);
         return tab;
     }
@@ -122,18 +126,21 @@ public static class VisitorTemplates
         area.eventPointText.text.color = PopupParts.PointColor;
         Label("RankLabel", rect, new Vector2(0, -120), new Vector2(280, 32), 22, "visitor_event_popup_label_rank");
         area.eventRankText = Label("Rank", rect, new Vector2(0, -156), new Vector2(280, 44), 32);
+        area.rankNoteText = Label("RankNote", rect, new Vector2(0, -192), new Vector2(300, 30), 22);
+        area.rankNoteText.ondraObject.SetActive(false);
         return area;
     }
 
-    static VisitorEventTimeArea TimeArea(Transform parent, Vector2 at, string key)
+    static VisitorEventTimeArea TimeArea(Transform parent, Vector2 at, string key, float width = 560)
     {
-        var rect = UiFactory.CreatePanel("TimeArea", parent, at, new Vector2(560, 56), Color.white, "panel_popup");
+        var rect = UiFactory.CreatePanel("TimeArea", parent, at, new Vector2(width, 56), Color.white, "panel_popup");
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventTimeArea>();
-        PopupParts.Picture("Clock", rect.transform, new Vector2(-250, 0), new Vector2(36, 36), UiFactory.UiSprite("icon_clock"));
-        Label("Label", rect.transform, new Vector2(-120, 0), new Vector2(220, 40), 22, key, TextAlignment.Left);
+        float left = -width / 2;
+        PopupParts.Picture("Clock", rect.transform, new Vector2(left + 30, 0), new Vector2(36, 36), UiFactory.UiSprite("icon_clock"));
+        Label("Label", rect.transform, new Vector2(left + 160, 0), new Vector2(220, 40), 22, key, TextAlignment.Left);
         // the time keeps clear of the plate's rounded end
-        var time = Label("Time", rect.transform, new Vector2(124, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
+        var time = Label("Time", rect.transform, new Vector2(width / 2 - 156, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
         area.timeText = time.ondraObject.AddComponent<UiTextTime>();
         return area;
     }

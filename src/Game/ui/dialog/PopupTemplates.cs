@@ -186,20 +186,31 @@ public static class PopupTemplates
 
     static void FillLongText(OndraObject root)
     {
-        var size = new Vector2(820, 600);
+        var size = new Vector2(860, 660);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();
         popup.headText = Title(window.transform, size.Y / 2 - 48, width: 640);
-
-        popup.bodyText = UiFactory.CreateScrollingText("Viewport", "Content", window.transform, new Vector2(0, -30), new Vector2(740, 460), 700, 10).text;
+        // lines large enough to read at 4:3; the view holds ten whole lines and a margin above its lip, so
+        // the first screen ends on a whole line and the arrow below says the rest is there
+        var (viewport, text, scroll) = UiFactory.CreateScrollingText("Viewport", "Content", window.transform, new Vector2(0, 30), new Vector2(780, 398), 680, 14);
+        text.text.fontSize = 30;
+        popup.bodyText = text;
+        // more text below the view: an arrow at its foot until the player scrolls to the end
+        var cue = UiFactory.CreatePanel("ScrollCue", viewport.transform, new Vector2(362, -167), new Vector2(36, 36), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
+        cue.raycastTarget = false;
+        var follow = viewport.ondraObject.AddComponent<ScrollCue>();
+        follow.scroll = scroll;
+        follow.cue = cue.ondraObject;
+        popup.okButton = MainButton(window.transform, new Vector2(0, -258), out _);
     }
 
     static void FillShortText(OndraObject root)
     {
-        var size = new Vector2(640, 360);
+        var size = new Vector2(680, 420);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();
         popup.headText = Title(window.transform, size.Y / 2 - 48, width: 520);
-        popup.bodyText = Text("BodyText", window.transform, new Vector2(0, -30), new Vector2(560, 220), 32);
+        popup.bodyText = Text("BodyText", window.transform, new Vector2(0, 20), new Vector2(600, 190), 32);
+        popup.okButton = MainButton(window.transform, new Vector2(0, -140), out _);
     }
 }

@@ -117,6 +117,15 @@ public class UiTextPopup : UiPopupBase
 {
     public UiText headText;
     public UiText bodyText;
+
+    /// <summary>The OK button under the text; it closes the dialog as the close icon does.</summary>
+    public UiButton okButton;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (okButton != null) okButton.onClick.AddListener(() => { if (!closeRequested && !destroying) Close(); });
+    }
 }
 
 /// <summary>Waits until its dialog is gone; <see cref="IsAccepted"/> tells whether it went through its main button.</summary>
