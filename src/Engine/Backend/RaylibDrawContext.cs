@@ -405,6 +405,8 @@ internal sealed class RaylibDrawContext : DrawContext
         public RaylibDrawContext owner;
         public RenderTexture2D target;
         public int w, h;
+        // sampled pixel for pixel (a see-through layer laid over the frame)
+        public bool point;
     }
 
     readonly List<RenderTexture2D> targets = new();
@@ -432,6 +434,59 @@ internal sealed class RaylibDrawContext : DrawContext
         if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
     }
 
+    public override bool CanKeepOverlays => true;
+
+    // drawing into a see-through layer: the colour blended as over the frame, the layer's alpha keeping how much of the
+    // frame still shows through it (premultiplied), so that the layer laid over the frame gives the same pixels
+    bool overlay;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public override void BeginOverlay(RenderTexture target, bool clear)
+    {
+        if (target == null || inTarget) return;
+        BeginTarget(target, clear ? new Color(0f, 0f, 0f, 0f) : null);
+        if (!inTarget) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        overlay = true;
+    }
+
+    public override void ClearOverlay(Rect r)
+    {
+        if (!overlay) return;
+        PushClip(r);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Break();
+        PopClip();
+    }
+
+    public override bool DrawOverlay(RenderTexture texture, List<Rect> within)
+    {
+        if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        if (!rt.point)
+        {
+            // laid pixel on pixel: each shown pixel is the layer's own, not a blend of its neighbours
+            rt.point = true;
+            Raylib.SetTextureFilter(rt.target.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in within)
+        {
+            float x0 = Math.Max(0, MathF.Floor(r.xMin)), y0 = Math.Max(0, MathF.Floor(r.yMin)), x1 = Math.Min(w, MathF.Ceiling(r.xMax)), y1 = Math.Min(h, MathF.Ceiling(r.yMax));
+            if (x1 <= x0 || y1 <= y0) continue;
+            Textured(rt.target.Texture.Id, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), x0 / w, x1 / w, y1 / h, y0 / h, Color.white);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Break();
+        return true;
+    }
+
     public override void ReleaseTarget(RenderTexture target)
     {
         if (target?.gpu is not RenderTarget rt || rt.owner != this) return;
@@ -443,6 +498,11 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void EndTarget()
     {
         if (!inTarget) return;
+        if (overlay)
+        {
+            Raylib.EndBlendMode();
+            overlay = false;
+        }
         Raylib.EndTextureMode();
         Break();
         inTarget = false;

@@ -67,6 +67,7 @@ internal sealed class KeptPicture
         this.presenter = presenter;
         layer = new PanLayer(presenter);
         ground = new PanLayer(presenter);
+        overlay = new InterfaceLayer(presenter);
     }
 
     readonly Dictionary<Key, Seen> last = new();
@@ -111,6 +112,8 @@ internal sealed class KeptPicture
     readonly List<bool> steady = new();
     // the still part of the camera's own pass, kept for pans (see PanLayer), and the surface frame it last followed
     readonly PanLayer layer;
+    // the passes over the own pass (the interface), kept see-through for the frames drawn over a layer
+    readonly InterfaceLayer overlay;
     // the part of the layer under everything that moves (the commands before the first of them): where something
     // moves it is copied rather than drawn again; the commands it holds, kept from falling back at once
     readonly PanLayer ground;
@@ -155,6 +158,7 @@ internal sealed class KeptPicture
     {
         layer.Drop();
         ground.Drop();
+        overlay.Drop();
         texture?.Release();
         texture = null;
         valid = false;
@@ -499,6 +503,12 @@ internal sealed class KeptPicture
     /// <summary>Whether pans show the pan layers (VELMOR_PAN_LAYER=0 turns them off, to compare: a pan then moves the frame before).</summary>
     static readonly bool PanLayers = Environment.GetEnvironmentVariable("VELMOR_PAN_LAYER") != "0";
 
+    /// <summary>
+    /// Whether frames drawn over a layer lay the interface over it from its own kept layer (see <see cref="InterfaceLayer"/>;
+    /// VELMOR_INTERFACE_LAYER=0 turns it off, to compare: the interface's commands are then drawn one by one).
+    /// </summary>
+    static readonly bool InterfaceLayers = Environment.GetEnvironmentVariable("VELMOR_INTERFACE_LAYER") != "0";
+
     /// <summary>Share of the screen a frame that is not a pan draws of what the pan layer is behind on.</summary>
     const float LayerBudget = 1f / 6f;
 
@@ -567,11 +577,17 @@ internal sealed class KeptPicture
     void ShowOverLayer(List<DrawCommand> commands, int n, Rect screen, DrawContext ctx, Way way)
     {
         var all = CollectionsMarshal.AsSpan(commands);
-        for (int i = own; i < n; i++)
+        if (InterfaceLayers && own < n && overlay.Show(commands, bounds, versions, own, n, screen, ctx))
         {
-            presenter.DrawKeptCommand(ctx, all[i], false, screen);
-            LiveCommands++;
+            Redrawn += overlay.Redrawn;
+            presenter.CountFill(overlay.Laid);
         }
+        else
+            for (int i = own; i < n; i++)
+            {
+                presenter.DrawKeptCommand(ctx, all[i], false, screen);
+                LiveCommands++;
+            }
         panRegions.Clear();
         panRegions.Add(screen);
         ctx.ShowOnly(panRegions);
@@ -940,7 +956,7 @@ internal sealed class KeptPicture
     static bool Keepable(in DrawCommand c, DrawContext ctx) =>
         c.Texture is not RenderTexture rt || (!rt.planPass && !rt.planStraight && ReferenceEquals(rt.drawnBy, ctx) && !rt.behind);
 
-    static bool Same(in DrawCommand a, in DrawCommand b) =>
+    internal static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3 &&
         a.Uv == b.Uv && a.Color == b.Color && a.Clip == b.Clip && ReferenceEquals(a.Font, b.Font) && a.Face == b.Face &&
         a.Codepoint == b.Codepoint && a.Size == b.Size && ReferenceEquals(a.Points, b.Points) && a.Width == b.Width && a.Loop == b.Loop;
