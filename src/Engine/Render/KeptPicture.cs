@@ -602,37 +602,56 @@ internal sealed class KeptPicture
     /// </summary>
     bool FromScaledLayer(List<DrawCommand> commands, int n, Rect screen, Vector2 size, Color clearColor, DrawContext ctx)
     {
-        float k, tx, ty;
-        if (zoomFrame >= 0 && zoomFrame == ctx.SurfaceFrame - 1)
+        float k = 1f, tx = 0f, ty = 0f;
+        bool going = zoomFrame >= 0 && zoomFrame == ctx.SurfaceFrame - 1;
+        if (going)
         {
             k = zoomScale * zoomK;
             tx = zoomScale * zoomT.X + zoomShift.X;
             ty = zoomScale * zoomT.Y + zoomShift.Y;
         }
-        else
+        else if (layer.Valid && layerFrame == ctx.SurfaceFrame - 1 && layer.BehindArea <= ZoomShare / 2 * screen.width * screen.height)
         {
-            // the zoom's first frame: the layer holds the frame before whole
-            if (!layer.Current || layerFrame != ctx.SurfaceFrame - 1) return false;
+            // the zoom's first frame: the layer holds the frame before (where it is behind, a little, is drawn over it)
             k = zoomScale;
             tx = zoomShift.X;
             ty = zoomShift.Y;
+            going = true;
         }
-        var offset = new Vector2(tx, ty);
+        // the layer's picture scaled too far from the view it was drawn for would look soft (zoomed in) or lose its detail
+        // (zoomed out), and a layer that holds nothing has no picture: the layer is drawn anew from this frame
+        bool repaint = !going || k < MinZoomOfLayer || k > MaxZoomOfLayer;
         panRegions.Clear();
+        if (repaint)
+        {
+            take.Clear();
+            for (int i = 0; i < n; i++) take.Add(i < own && zoomed[i] && commands[i].Points == null);
+            // what a layer drawn anew holds is drawn again over it in every frame after this one anyway: worth it only
+            // where most of the view goes into it
+            int taken = 0;
+            for (int i = 0; i < own; i++) if (take[i]) taken++;
+            if (taken < own * StillShare) return false;
+            layer.Repaint(keys, commands, bounds, take, own, (int)screen.width, (int)screen.height, clearColor, ctx);
+            k = 1f;
+            tx = ty = 0f;
+        }
+        else layer.ZoomedBehind(keys, zoomed, own, k, new Vector2(tx, ty), panRegions);
+        var offset = new Vector2(tx, ty);
         for (int i = 0; i < own; i++)
             if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
-        // what a zoom out uncovers around the layer's picture
-        var shown = Rect.MinMaxRect(tx, ty, tx + k * screen.width, ty + k * screen.height);
-        if (shown.xMin > screen.xMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, shown.xMin + 1, screen.yMax));
-        if (shown.xMax < screen.xMax) panRegions.Add(Rect.MinMaxRect(shown.xMax - 1, screen.yMin, screen.xMax, screen.yMax));
-        if (shown.yMin > screen.yMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, shown.yMin + 1));
-        if (shown.yMax < screen.yMax) panRegions.Add(Rect.MinMaxRect(screen.xMin, shown.yMax - 1, screen.xMax, screen.yMax));
-        // rectangles that may overlap (each is drawn again whole), the edges kept apart from each other
+        // rectangles that may overlap (each is drawn again whole), then what a zoom out uncovers around the layer's
+        // picture, kept apart from them and from each other (joined, two edges would make a box of the screen)
         Gather(panRegions, screen);
+        var shown = Rect.MinMaxRect(tx, ty, tx + k * screen.width, ty + k * screen.height);
+        if (shown.xMin > screen.xMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, MathF.Ceiling(shown.xMin) + 1, screen.yMax));
+        if (shown.xMax < screen.xMax) panRegions.Add(Rect.MinMaxRect(MathF.Floor(shown.xMax) - 1, screen.yMin, screen.xMax, screen.yMax));
+        if (shown.yMin > screen.yMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, MathF.Ceiling(shown.yMin) + 1));
+        if (shown.yMax < screen.yMax) panRegions.Add(Rect.MinMaxRect(screen.xMin, MathF.Floor(shown.yMax) - 1, screen.xMax, screen.yMax));
         float area = 0;
         foreach (var r in panRegions) area += r.width * r.height;
         // where much of the screen is to be drawn again over it, the layer saves nothing: the frame is drawn whole
-        if (area > ZoomShare * screen.width * screen.height || !layer.ShowScaled(ctx, k, offset)) return false;
+        if (area > ZoomShare * screen.width * screen.height) return false;
+        if (repaint ? !layer.Show(ctx) : !layer.ShowScaled(ctx, k, offset)) return false;
         zoomK = k;
         zoomT = offset;
         zoomFrame = ctx.SurfaceFrame;
@@ -644,6 +663,12 @@ internal sealed class KeptPicture
         ShowOverLayer(commands, n, screen, ctx, Way.Scaled);
         return true;
     }
+
+    // the commands a zoom's layer drawn anew holds
+    readonly List<bool> take = new();
+
+    /// <summary>The furthest a zoom's frames scale the layer's picture before it is drawn anew (in, and out).</summary>
+    const float MaxZoomOfLayer = 1.15f, MinZoomOfLayer = 1f / 1.15f;
 
     /// <summary>Above this share of the screen to draw again over the scaled layer, a zoom's frame is drawn whole.</summary>
     const float ZoomShare = 0.25f;

@@ -491,6 +491,7 @@ public class HeldSurfaceTests
         for (int i = 0; i < 60; i++)
             s.Picture("tile " + i, new Vector2(-400 + i * 14, (i % 5 - 2) * 30), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
         int scaled = 0;
+        var ways = new List<string>();
         for (int f = 0; f < 80; f++)
         {
             // still for forty frames, then a zoom of ten frames about the view's centre, then still; the walker walks all the while
@@ -504,6 +505,7 @@ public class HeldSurfaceTests
                 var a = s.Held.Pixels[i]; var b = s.Whole.Pixels[i];
                 if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.01f) differ++;
             }
+            if (zoom) ways.Add(s.Way);
             if (zoom && s.Way == "scaled")
             {
                 scaled++;
@@ -511,7 +513,7 @@ public class HeldSurfaceTests
             }
             else Assert.True(differ == 0, $"zoom {way}, frame {f} ({s.Way}): {differ} pixels differ from the frame drawn whole");
         }
-        Assert.True(scaled >= 9, $"zoom {way}: {scaled} of the zoom's 10 frames shown from the pan layer scaled");
+        Assert.True(scaled >= 9, $"zoom {way}: {scaled} of the zoom's 10 frames shown from the pan layer scaled ({string.Join(", ", ways)})");
     }
 
     /// <summary>
