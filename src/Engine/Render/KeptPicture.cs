@@ -96,6 +96,7 @@ internal sealed class KeptPicture
     bool zoomFound;
     int zoomVotes, zoomedCount;
     readonly List<bool> zoomed = new();
+    readonly List<(int index, DrawCommand was)> beforeZoom = new();
     // the zoom shown from the pan layer: the layer's picture scaled by zoomK and moved by zoomT, the surface frame it
     // was last shown for (-1: none), and whether the surface holds such a frame (it is drawn whole next unless a zoom goes on)
     float zoomK = 1f;
@@ -194,6 +195,7 @@ internal sealed class KeptPicture
         zoomFound = false;
         zoomVotes = zoomedCount = 0;
         zoomed.Clear();
+        beforeZoom.Clear();
         // zooms are looked for only where they are shown from the layer
         bool zoomsFromLayer = PanLayers && presenter.ZoomFromLayer;
         shifted = unchanged = 0;
@@ -262,13 +264,15 @@ internal sealed class KeptPicture
                             if (!shiftFound) { shiftFound = true; shift = d; }
                             if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
-                        else if (zoomsFromLayer && seen.TextureVersion == version && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
+                        else if (zoomsFromLayer && (seen.TextureVersion == version || DrawnAnewForTheView(seen.Command, c)) && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
                         {
                             if (!zoomFound)
                             {
                                 if (zoomVotes > 0 && Fits(seen.Command, c, candidateScale, candidateZoomShift)) zoomVotes++;
                                 else { candidateScale = k; candidateZoomShift = t; zoomVotes = 1; }
                                 if (zoomVotes >= ZoomVotes) { zoomFound = true; zoomScale = k; zoomShift = t; }
+                                // looked at again once the zoom is found (the ground, drawn first, comes before it is)
+                                else beforeZoom.Add((i, seen.Command));
                             }
                             if (zoomFound && Fits(seen.Command, c, zoomScale, zoomShift)) { zoomedBy = true; zoomedCount++; latest = Math.Max(latest, seen.Order); }
                         }
@@ -286,6 +290,10 @@ internal sealed class KeptPicture
             if (isStill) still++;
             else regions.Add(b);
         }
+        // the commands that zoomed before the zoom was found
+        if (zoomFound)
+            foreach (var (i, was) in beforeZoom)
+                if (!zoomed[i] && Fits(was, all[i], zoomScale, zoomShift)) { zoomed[i] = true; zoomedCount++; }
         // what was drawn in the frame before and is gone now
         foreach (var key in keysBefore)
         {
@@ -631,14 +639,18 @@ internal sealed class KeptPicture
             int taken = 0;
             for (int i = 0; i < own; i++) if (take[i]) taken++;
             if (taken < own * StillShare) return false;
-            layer.Repaint(keys, commands, bounds, take, own, (int)screen.width, (int)screen.height, clearColor, ctx);
             k = 1f;
             tx = ty = 0f;
+            for (int i = 0; i < own; i++)
+                if (!take[i]) panRegions.Add(bounds[i]);
         }
-        else layer.ZoomedBehind(keys, zoomed, own, k, new Vector2(tx, ty), panRegions);
+        else
+        {
+            layer.ZoomedBehind(keys, zoomed, own, k, new Vector2(tx, ty), panRegions);
+            for (int i = 0; i < own; i++)
+                if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
+        }
         var offset = new Vector2(tx, ty);
-        for (int i = 0; i < own; i++)
-            if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
         // rectangles that may overlap (each is drawn again whole), then what a zoom out uncovers around the layer's
         // picture, kept apart from them and from each other (joined, two edges would make a box of the screen)
         Gather(panRegions, screen);
@@ -651,6 +663,7 @@ internal sealed class KeptPicture
         foreach (var r in panRegions) area += r.width * r.height;
         // where much of the screen is to be drawn again over it, the layer saves nothing: the frame is drawn whole
         if (area > ZoomShare * screen.width * screen.height) return false;
+        if (repaint) layer.Repaint(keys, commands, bounds, take, own, (int)screen.width, (int)screen.height, clearColor, ctx);
         if (repaint ? !layer.Show(ctx) : !layer.ShowScaled(ctx, k, offset)) return false;
         zoomK = k;
         zoomT = offset;
@@ -674,7 +687,7 @@ internal sealed class KeptPicture
     const float ZoomShare = 0.25f;
 
     /// <summary>
-    /// Whether <paramref name="b"/> draws the upright picture <paramref name="a"/> drew scaled by <paramref name="k"/> about a
+    /// Whether <paramref name="b"/> draws the picture <paramref name="a"/> drew scaled by <paramref name="k"/> about a
     /// point and moved by <paramref name="t"/> (b's corners k times a's plus t, within a pixel: a view that snaps to
     /// pixels rounds them), the same picture otherwise.
     /// </summary>
@@ -683,15 +696,25 @@ internal sealed class KeptPicture
         k = 0f;
         t = default;
         if (a.Kind != DrawKind.Quad || b.Kind != DrawKind.Quad || a.Points != null || b.Points != null || a.Clip.HasValue || b.Clip.HasValue) return false;
-        if (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv || a.Color != b.Color) return false;
-        float wa = a.P2.X - a.P0.X, ha = a.P2.Y - a.P0.Y;
-        if (MathF.Abs(wa) < 4f || MathF.Abs(ha) < 4f) return false;
-        k = (b.P2.X - b.P0.X) / wa;
-        float ky = (b.P2.Y - b.P0.Y) / ha;
-        if (k <= 0f || MathF.Abs(k - ky) > 2f / MathF.Min(MathF.Abs(wa), MathF.Abs(ha)) || MathF.Abs(k - 1f) < 1e-3f) return false;
+        if ((!DrawnAnewForTheView(a, b) && (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv)) || a.Color != b.Color) return false;
+        // the scale from the diagonals' lengths (a picture turned on the farm's slant, the ground's diamond, has one
+        // diagonal upright), the corners then checked against it: scaled and moved, not turned
+        float la = (a.P2 - a.P0).Length();
+        if (la < 4f) return false;
+        k = (b.P2 - b.P0).Length() / la;
+        if (k <= 0f || MathF.Abs(k - 1f) < 1e-3f) return false;
         t = b.P0 - k * a.P0;
         return Within(b.P1, k * a.P1 + t) && Within(b.P2, k * a.P2 + t) && Within(b.P3, k * a.P3 + t);
     }
+
+    /// <summary>
+    /// Whether <paramref name="b"/> shows a render texture other than <paramref name="a"/>'s, or another window of it: a picture
+    /// drawn anew for the view's new scale (the station's rails, kept at the view's pixel density), whose look the layer's
+    /// scaled picture keeps. One that shows the same window of the same texture drawn anew (a figure that moves in its cell)
+    /// changed its look.
+    /// </summary>
+    static bool DrawnAnewForTheView(in DrawCommand a, in DrawCommand b) =>
+        a.Texture is RenderTexture && b.Texture is RenderTexture && (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv);
 
     static bool Within(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 1f && MathF.Abs(a.Y - b.Y) <= 1f;
 

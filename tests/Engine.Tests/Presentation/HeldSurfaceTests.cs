@@ -481,12 +481,14 @@ public class HeldSurfaceTests
     /// the pictures drawn at the new scale. The frame after the zoom is drawn whole, and from then on every frame has the pixels of the frame drawn whole.
     /// </summary>
     [Theory]
-    [InlineData("in", 0.96f)]
-    [InlineData("out", 1.01f)]
-    public void A_zoom_over_a_still_view_shows_the_pan_layer_scaled_and_the_frames_after_it_have_the_pixels_of_the_frame_drawn_whole(string way, float step)
+    [InlineData("in", 0.96f, false)]
+    [InlineData("out", 1.01f, false)]
+    [InlineData("in, over a ground picture larger than the screen drawn first", 0.96f, true)]
+    public void A_zoom_over_a_still_view_shows_the_pan_layer_scaled_and_the_frames_after_it_have_the_pixels_of_the_frame_drawn_whole(string way, float step, bool ground)
     {
         using var s = new Stage();
         s.Held.Presenter.ZoomFromLayer = true;
+        if (ground) s.Picture("ground", new Vector2(0, 0), new Vector2(700, 400), new Color(0.35f, 0.55f, 0.2f, 1f), -5);
         var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
         for (int i = 0; i < 60; i++)
             s.Picture("tile " + i, new Vector2(-400 + i * 14, (i % 5 - 2) * 30), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
