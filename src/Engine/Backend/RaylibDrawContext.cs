@@ -294,6 +294,7 @@ internal sealed class RaylibDrawContext : DrawContext
             return false;
         Rlgl.DrawRenderBatchActive();
         Break();
+        bool quads = false;
         ox = (ox % w + w) % w;
         oy = (oy % h + h) % h;
         int cx0 = 0, cy0 = 0, cx1 = w, cy1 = h;
@@ -310,7 +311,28 @@ internal sealed class RaylibDrawContext : DrawContext
             int y0 = py == 0 ? 0 : h - oy, y1 = py == 0 ? h - oy : h;
             x0 = Math.Max(x0, cx0); x1 = Math.Min(x1, cx1); y0 = Math.Max(y0, cy0); y1 = Math.Min(y1, cy1);
             if (x1 <= x0 || y1 <= y0) continue;
-            if (!blit.Copy(rt.target.Id, x0 + ox - (px == 0 ? 0 : w), y0 + oy - (py == 0 ? 0 : h), x1 - x0, y1 - y0, x0, y0)) return false;
+            int fx = x0 + ox - (px == 0 ? 0 : w), fy = y0 + oy - (py == 0 ? 0 : h);
+            if (within.HasValue)
+            {
+                // a part of the screen: drawn as an unblended quad of the texture, in the frame's own drawing (a copy
+                // between framebuffers has the software renderer finish what it was drawing first, each time)
+                if (!quads)
+                {
+                    quads = true;
+                    if (!rt.point) { rt.point = true; Raylib.SetTextureFilter(rt.target.Texture, TextureFilter.Point); }
+                    Rlgl.DisableColorBlend();
+                }
+                Textured(rt.target.Texture.Id, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+                    fx / (float)w, (fx + x1 - x0) / (float)w, (fy + y1 - y0) / (float)h, fy / (float)h, Color.white);
+                continue;
+            }
+            if (!blit.Copy(rt.target.Id, fx, fy, x1 - x0, y1 - y0, x0, y0)) return false;
+        }
+        if (quads)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Break();
         }
         if (!within.HasValue)
         {
