@@ -39,9 +39,31 @@ public static class Program
             FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
             return;
         }
+        if (args.Length > 1 && args[0] == "--drag")
+        {
+            // FRAMES frames of the full farm's drag through the window (under xvfb-run): their time and the processors' time
+            // they took (every thread of the process), a figure that a busy machine sways less than the time
+            int frames = int.Parse(args[1]);
+            var pan = new RealFarmBench { Decorations = args.Length > 2 ? int.Parse(args[2]) : 500 };
+            pan.SetupPan();
+            var process = System.Diagnostics.Process.GetCurrentProcess();
+            var cpu = process.TotalProcessorTime;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) pan.Pan();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            process.Refresh();
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "// drag: {0:0.00} ms a frame, {1:0.00} ms of the processors' time a frame over {2} frames, machine load {3}",
+                ms, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames, frames, RealFarmBench.Load()));
+            pan.Cleanup();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--ways")
         {
             // how the window draws the full farm's frames of a drag and of a zoom (under xvfb-run), without the timings
+            var empty = new RealFarmBench();
+            empty.SetupEmpty();
+            Console.WriteLine(empty.TimeEmpty());
+            empty.Cleanup();
             var pan = new RealFarmBench { Decorations = args.Length > 1 ? int.Parse(args[1]) : 500 };
             pan.SetupPan();
             pan.Cleanup();

@@ -395,6 +395,8 @@ public class RealFarmBench : WindowFrameCases
     {
         var ways = new Dictionary<string, (int count, double ms, double update, double draw, double driver, double show)>();
         long pixels = 0;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuStart = process.TotalProcessorTime;
         window.TimeStages = true;
         for (int i = 0; i < 120; i++)
         {
@@ -409,6 +411,8 @@ public class RealFarmBench : WindowFrameCases
             pixels += window.Presenter.PixelsFilled;
         }
         window.TimeStages = false;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuStart).TotalMilliseconds / 120;
         static string F(double v) => v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
         return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv =>
             {
@@ -416,7 +420,7 @@ public class RealFarmBench : WindowFrameCases
                 int n = v.count;
                 return n + " " + kv.Key + " (" + F(v.ms / n) + " ms each: update " + F(v.update / n) + ", drawing " + F(v.draw / n) + ", driver " + F(v.driver / n) + ", show " + F(v.show / n) + ")";
             }))
-            + ", " + pixels / 120 + " pixels filled a frame";
+            + ", " + pixels / 120 + " pixels filled a frame, " + F(cpu) + " ms of the processors' time a frame (every thread of the process, the software renderer's too)";
     }
 
     [GlobalSetup(Target = nameof(Pan))]

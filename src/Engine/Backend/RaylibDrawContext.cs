@@ -294,6 +294,7 @@ internal sealed class RaylibDrawContext : DrawContext
             return false;
         Rlgl.DrawRenderBatchActive();
         Break();
+        bool quads = false;
         ox = (ox % w + w) % w;
         oy = (oy % h + h) % h;
         int cx0 = 0, cy0 = 0, cx1 = w, cy1 = h;
@@ -310,7 +311,28 @@ internal sealed class RaylibDrawContext : DrawContext
             int y0 = py == 0 ? 0 : h - oy, y1 = py == 0 ? h - oy : h;
             x0 = Math.Max(x0, cx0); x1 = Math.Min(x1, cx1); y0 = Math.Max(y0, cy0); y1 = Math.Min(y1, cy1);
             if (x1 <= x0 || y1 <= y0) continue;
-            if (!blit.Copy(rt.target.Id, x0 + ox - (px == 0 ? 0 : w), y0 + oy - (py == 0 ? 0 : h), x1 - x0, y1 - y0, x0, y0)) return false;
+            int fx = x0 + ox - (px == 0 ? 0 : w), fy = y0 + oy - (py == 0 ? 0 : h);
+            if (within.HasValue)
+            {
+                // a part of the screen: drawn as an unblended quad of the texture, in the frame's own drawing (a copy
+                // between framebuffers has the software renderer finish what it was drawing first, each time)
+                if (!quads)
+                {
+                    quads = true;
+                    if (!rt.point) { rt.point = true; Raylib.SetTextureFilter(rt.target.Texture, TextureFilter.Point); }
+                    Rlgl.DisableColorBlend();
+                }
+                Textured(rt.target.Texture.Id, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1),
+                    fx / (float)w, (fx + x1 - x0) / (float)w, (fy + y1 - y0) / (float)h, fy / (float)h, Color.white);
+                continue;
+            }
+            if (!blit.Copy(rt.target.Id, fx, fy, x1 - x0, y1 - y0, x0, y0)) return false;
+        }
+        if (quads)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Break();
         }
         if (!within.HasValue)
         {
@@ -405,6 +427,8 @@ internal sealed class RaylibDrawContext : DrawContext
         public RaylibDrawContext owner;
         public RenderTexture2D target;
         public int w, h;
+        // sampled pixel for pixel (a see-through layer laid over the frame)
+        public bool point;
     }
 
     readonly List<RenderTexture2D> targets = new();
@@ -432,6 +456,59 @@ internal sealed class RaylibDrawContext : DrawContext
         if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
     }
 
+    public override bool CanKeepOverlays => true;
+
+    // drawing into a see-through layer: the colour blended as over the frame, the layer's alpha keeping how much of the
+    // frame still shows through it (premultiplied), so that the layer laid over the frame gives the same pixels
+    bool overlay;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public override void BeginOverlay(RenderTexture target, bool clear)
+    {
+        if (target == null || inTarget) return;
+        BeginTarget(target, clear ? new Color(0f, 0f, 0f, 0f) : null);
+        if (!inTarget) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        overlay = true;
+    }
+
+    public override void ClearOverlay(Rect r)
+    {
+        if (!overlay) return;
+        PushClip(r);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Break();
+        PopClip();
+    }
+
+    public override bool DrawOverlay(RenderTexture texture, List<Rect> within)
+    {
+        if (inTarget || panDrawing || sx != 1f || sy != 1f || clips.Count > 0 || texture == null || texture.gpu is not RenderTarget rt || rt.owner != this || rt.w != w || rt.h != h)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        if (!rt.point)
+        {
+            // laid pixel on pixel: each shown pixel is the layer's own, not a blend of its neighbours
+            rt.point = true;
+            Raylib.SetTextureFilter(rt.target.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in within)
+        {
+            float x0 = Math.Max(0, MathF.Floor(r.xMin)), y0 = Math.Max(0, MathF.Floor(r.yMin)), x1 = Math.Min(w, MathF.Ceiling(r.xMax)), y1 = Math.Min(h, MathF.Ceiling(r.yMax));
+            if (x1 <= x0 || y1 <= y0) continue;
+            Textured(rt.target.Texture.Id, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), x0 / w, x1 / w, y1 / h, y0 / h, Color.white);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Break();
+        return true;
+    }
+
     public override void ReleaseTarget(RenderTexture target)
     {
         if (target?.gpu is not RenderTarget rt || rt.owner != this) return;
@@ -443,6 +520,11 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void EndTarget()
     {
         if (!inTarget) return;
+        if (overlay)
+        {
+            Raylib.EndBlendMode();
+            overlay = false;
+        }
         Raylib.EndTextureMode();
         Break();
         inTarget = false;

@@ -111,6 +111,29 @@ public abstract class DrawContext
     /// </summary>
     public virtual bool ShiftSurface(int dx, int dy) => false;
 
+    /// <summary>
+    /// Whether the surface keeps see-through layers (<see cref="BeginOverlay"/>, <see cref="DrawOverlay"/>): pictures drawn
+    /// into a texture of the surface's size that is laid over the frame later with the pixels they would have had drawn
+    /// straight onto it.
+    /// </summary>
+    public virtual bool CanKeepOverlays => false;
+
+    /// <summary>
+    /// Starts drawing into <paramref name="target"/> (a texture of the surface's size) as a see-through layer, until
+    /// <see cref="EndTarget"/>: each picture drawn over what it holds as over the frame, the layer keeping how much of the
+    /// frame under it still shows (cleared first, to show all of it, when <paramref name="clear"/>).
+    /// </summary>
+    public virtual void BeginOverlay(RenderTexture target, bool clear) { }
+
+    /// <summary>Clears a rectangle of the see-through layer being drawn (<see cref="BeginOverlay"/>): there it shows the frame under it again.</summary>
+    public virtual void ClearOverlay(Rect r) { }
+
+    /// <summary>
+    /// Lays the see-through layer <paramref name="texture"/> over the frame inside <paramref name="within"/> (screen pixels):
+    /// the pixels of what was drawn into it, as if drawn onto the frame there. False when the surface cannot (nothing drawn then).
+    /// </summary>
+    public virtual bool DrawOverlay(RenderTexture texture, List<Rect> within) => false;
+
     /// <summary>Fills the whole surface with an opaque colour, as a clear (a window clears without drawing a quad).</summary>
     public virtual void Clear(Color color) => FillRect(new Rect(0, 0, width, height), color);
 

@@ -482,6 +482,9 @@ public sealed class FramePresenter
         return x0 > x1 ? new Rect(c.P0.X, c.P0.Y, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
+    /// <summary>Adds pixels a kept layer laid on the surface to the fill of the frame.</summary>
+    internal void CountFill(long pixels) => PixelsFilled += pixels;
+
     // the command's box inside the surface being drawn, in pixels
     void CountFill(in DrawCommand c)
     {

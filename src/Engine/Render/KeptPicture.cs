@@ -67,6 +67,7 @@ internal sealed class KeptPicture
         this.presenter = presenter;
         layer = new PanLayer(presenter);
         ground = new PanLayer(presenter);
+        overlay = new InterfaceLayer(presenter);
     }
 
     readonly Dictionary<Key, Seen> last = new();
@@ -95,6 +96,7 @@ internal sealed class KeptPicture
     bool zoomFound;
     int zoomVotes, zoomedCount;
     readonly List<bool> zoomed = new();
+    readonly List<(int index, DrawCommand was)> beforeZoom = new();
     // the zoom shown from the pan layer: the layer's picture scaled by zoomK and moved by zoomT, the surface frame it
     // was last shown for (-1: none), and whether the surface holds such a frame (it is drawn whole next unless a zoom goes on)
     float zoomK = 1f;
@@ -111,6 +113,8 @@ internal sealed class KeptPicture
     readonly List<bool> steady = new();
     // the still part of the camera's own pass, kept for pans (see PanLayer), and the surface frame it last followed
     readonly PanLayer layer;
+    // the passes over the own pass (the interface), kept see-through for the frames drawn over a layer
+    readonly InterfaceLayer overlay;
     // the part of the layer under everything that moves (the commands before the first of them): where something
     // moves it is copied rather than drawn again; the commands it holds, kept from falling back at once
     readonly PanLayer ground;
@@ -155,6 +159,7 @@ internal sealed class KeptPicture
     {
         layer.Drop();
         ground.Drop();
+        overlay.Drop();
         texture?.Release();
         texture = null;
         valid = false;
@@ -190,6 +195,7 @@ internal sealed class KeptPicture
         zoomFound = false;
         zoomVotes = zoomedCount = 0;
         zoomed.Clear();
+        beforeZoom.Clear();
         // zooms are looked for only where they are shown from the layer
         bool zoomsFromLayer = PanLayers && presenter.ZoomFromLayer;
         shifted = unchanged = 0;
@@ -258,13 +264,15 @@ internal sealed class KeptPicture
                             if (!shiftFound) { shiftFound = true; shift = d; }
                             if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); steadyWas = seen.Steady; }
                         }
-                        else if (zoomsFromLayer && seen.TextureVersion == version && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
+                        else if (zoomsFromLayer && (seen.TextureVersion == version || DrawnAnewForTheView(seen.Command, c)) && seen.Order >= latest && Zoomed(seen.Command, c, out float k, out var t))
                         {
                             if (!zoomFound)
                             {
                                 if (zoomVotes > 0 && Fits(seen.Command, c, candidateScale, candidateZoomShift)) zoomVotes++;
                                 else { candidateScale = k; candidateZoomShift = t; zoomVotes = 1; }
                                 if (zoomVotes >= ZoomVotes) { zoomFound = true; zoomScale = k; zoomShift = t; }
+                                // looked at again once the zoom is found (the ground, drawn first, comes before it is)
+                                else beforeZoom.Add((i, seen.Command));
                             }
                             if (zoomFound && Fits(seen.Command, c, zoomScale, zoomShift)) { zoomedBy = true; zoomedCount++; latest = Math.Max(latest, seen.Order); }
                         }
@@ -282,6 +290,10 @@ internal sealed class KeptPicture
             if (isStill) still++;
             else regions.Add(b);
         }
+        // the commands that zoomed before the zoom was found
+        if (zoomFound)
+            foreach (var (i, was) in beforeZoom)
+                if (!zoomed[i] && Fits(was, all[i], zoomScale, zoomShift)) { zoomed[i] = true; zoomedCount++; }
         // what was drawn in the frame before and is gone now
         foreach (var key in keysBefore)
         {
@@ -499,6 +511,12 @@ internal sealed class KeptPicture
     /// <summary>Whether pans show the pan layers (VELMOR_PAN_LAYER=0 turns them off, to compare: a pan then moves the frame before).</summary>
     static readonly bool PanLayers = Environment.GetEnvironmentVariable("VELMOR_PAN_LAYER") != "0";
 
+    /// <summary>
+    /// Whether frames drawn over a layer lay the interface over it from its own kept layer (see <see cref="InterfaceLayer"/>;
+    /// VELMOR_INTERFACE_LAYER=0 turns it off, to compare: the interface's commands are then drawn one by one).
+    /// </summary>
+    static readonly bool InterfaceLayers = Environment.GetEnvironmentVariable("VELMOR_INTERFACE_LAYER") != "0";
+
     /// <summary>Share of the screen a frame that is not a pan draws of what the pan layer is behind on.</summary>
     const float LayerBudget = 1f / 6f;
 
@@ -567,11 +585,17 @@ internal sealed class KeptPicture
     void ShowOverLayer(List<DrawCommand> commands, int n, Rect screen, DrawContext ctx, Way way)
     {
         var all = CollectionsMarshal.AsSpan(commands);
-        for (int i = own; i < n; i++)
+        if (InterfaceLayers && own < n && overlay.Show(commands, bounds, versions, own, n, screen, ctx))
         {
-            presenter.DrawKeptCommand(ctx, all[i], false, screen);
-            LiveCommands++;
+            Redrawn += overlay.Redrawn;
+            presenter.CountFill(overlay.Laid);
         }
+        else
+            for (int i = own; i < n; i++)
+            {
+                presenter.DrawKeptCommand(ctx, all[i], false, screen);
+                LiveCommands++;
+            }
         panRegions.Clear();
         panRegions.Add(screen);
         ctx.ShowOnly(panRegions);
@@ -586,37 +610,61 @@ internal sealed class KeptPicture
     /// </summary>
     bool FromScaledLayer(List<DrawCommand> commands, int n, Rect screen, Vector2 size, Color clearColor, DrawContext ctx)
     {
-        float k, tx, ty;
-        if (zoomFrame >= 0 && zoomFrame == ctx.SurfaceFrame - 1)
+        float k = 1f, tx = 0f, ty = 0f;
+        bool going = zoomFrame >= 0 && zoomFrame == ctx.SurfaceFrame - 1;
+        if (going)
         {
             k = zoomScale * zoomK;
             tx = zoomScale * zoomT.X + zoomShift.X;
             ty = zoomScale * zoomT.Y + zoomShift.Y;
         }
-        else
+        else if (layer.Valid && layerFrame == ctx.SurfaceFrame - 1 && layer.BehindArea <= ZoomShare / 2 * screen.width * screen.height)
         {
-            // the zoom's first frame: the layer holds the frame before whole
-            if (!layer.Current || layerFrame != ctx.SurfaceFrame - 1) return false;
+            // the zoom's first frame: the layer holds the frame before (where it is behind, a little, is drawn over it)
             k = zoomScale;
             tx = zoomShift.X;
             ty = zoomShift.Y;
+            going = true;
+        }
+        // the layer's picture scaled too far from the view it was drawn for would look soft (zoomed in) or lose its detail
+        // (zoomed out), and a layer that holds nothing has no picture: the layer is drawn anew from this frame
+        bool repaint = !going || k < MinZoomOfLayer || k > MaxZoomOfLayer;
+        panRegions.Clear();
+        if (repaint)
+        {
+            take.Clear();
+            for (int i = 0; i < n; i++) take.Add(i < own && zoomed[i] && commands[i].Points == null);
+            // what a layer drawn anew holds is drawn again over it in every frame after this one anyway: worth it only
+            // where most of the view goes into it
+            int taken = 0;
+            for (int i = 0; i < own; i++) if (take[i]) taken++;
+            if (taken < own * StillShare) return false;
+            k = 1f;
+            tx = ty = 0f;
+            for (int i = 0; i < own; i++)
+                if (!take[i]) panRegions.Add(bounds[i]);
+        }
+        else
+        {
+            layer.ZoomedBehind(keys, zoomed, own, k, new Vector2(tx, ty), panRegions);
+            for (int i = 0; i < own; i++)
+                if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
         }
         var offset = new Vector2(tx, ty);
-        panRegions.Clear();
-        for (int i = 0; i < own; i++)
-            if (!zoomed[i] || !layer.Holds(keys[i])) panRegions.Add(bounds[i]);
-        // what a zoom out uncovers around the layer's picture
-        var shown = Rect.MinMaxRect(tx, ty, tx + k * screen.width, ty + k * screen.height);
-        if (shown.xMin > screen.xMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, shown.xMin + 1, screen.yMax));
-        if (shown.xMax < screen.xMax) panRegions.Add(Rect.MinMaxRect(shown.xMax - 1, screen.yMin, screen.xMax, screen.yMax));
-        if (shown.yMin > screen.yMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, shown.yMin + 1));
-        if (shown.yMax < screen.yMax) panRegions.Add(Rect.MinMaxRect(screen.xMin, shown.yMax - 1, screen.xMax, screen.yMax));
-        // rectangles that may overlap (each is drawn again whole), the edges kept apart from each other
+        // rectangles that may overlap (each is drawn again whole), then what a zoom out uncovers around the layer's
+        // picture, kept apart from them and from each other (joined, two edges would make a box of the screen)
         Gather(panRegions, screen);
+        var shown = Rect.MinMaxRect(tx, ty, tx + k * screen.width, ty + k * screen.height);
+        if (shown.xMin > screen.xMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, MathF.Ceiling(shown.xMin) + 1, screen.yMax));
+        if (shown.xMax < screen.xMax) panRegions.Add(Rect.MinMaxRect(MathF.Floor(shown.xMax) - 1, screen.yMin, screen.xMax, screen.yMax));
+        if (shown.yMin > screen.yMin) panRegions.Add(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, MathF.Ceiling(shown.yMin) + 1));
+        if (shown.yMax < screen.yMax) panRegions.Add(Rect.MinMaxRect(screen.xMin, MathF.Floor(shown.yMax) - 1, screen.xMax, screen.yMax));
         float area = 0;
         foreach (var r in panRegions) area += r.width * r.height;
         // where much of the screen is to be drawn again over it, the layer saves nothing: the frame is drawn whole
-        if (area > ZoomShare * screen.width * screen.height || !layer.ShowScaled(ctx, k, offset)) return false;
+        if (area > ZoomShare * screen.width * screen.height) return false;
+        if (repaint) layer.Repaint(keys, commands, bounds, take, own, (int)screen.width, (int)screen.height, clearColor, ctx);
+        if (repaint ? !layer.Show(ctx) : !layer.ShowScaled(ctx, k, offset)) return false;
         zoomK = k;
         zoomT = offset;
         zoomFrame = ctx.SurfaceFrame;
@@ -629,11 +677,17 @@ internal sealed class KeptPicture
         return true;
     }
 
+    // the commands a zoom's layer drawn anew holds
+    readonly List<bool> take = new();
+
+    /// <summary>The furthest a zoom's frames scale the layer's picture before it is drawn anew (in, and out).</summary>
+    const float MaxZoomOfLayer = 1.15f, MinZoomOfLayer = 1f / 1.15f;
+
     /// <summary>Above this share of the screen to draw again over the scaled layer, a zoom's frame is drawn whole.</summary>
     const float ZoomShare = 0.25f;
 
     /// <summary>
-    /// Whether <paramref name="b"/> draws the upright picture <paramref name="a"/> drew scaled by <paramref name="k"/> about a
+    /// Whether <paramref name="b"/> draws the picture <paramref name="a"/> drew scaled by <paramref name="k"/> about a
     /// point and moved by <paramref name="t"/> (b's corners k times a's plus t, within a pixel: a view that snaps to
     /// pixels rounds them), the same picture otherwise.
     /// </summary>
@@ -642,15 +696,25 @@ internal sealed class KeptPicture
         k = 0f;
         t = default;
         if (a.Kind != DrawKind.Quad || b.Kind != DrawKind.Quad || a.Points != null || b.Points != null || a.Clip.HasValue || b.Clip.HasValue) return false;
-        if (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv || a.Color != b.Color) return false;
-        float wa = a.P2.X - a.P0.X, ha = a.P2.Y - a.P0.Y;
-        if (MathF.Abs(wa) < 4f || MathF.Abs(ha) < 4f) return false;
-        k = (b.P2.X - b.P0.X) / wa;
-        float ky = (b.P2.Y - b.P0.Y) / ha;
-        if (k <= 0f || MathF.Abs(k - ky) > 2f / MathF.Min(MathF.Abs(wa), MathF.Abs(ha)) || MathF.Abs(k - 1f) < 1e-3f) return false;
+        if ((!DrawnAnewForTheView(a, b) && (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv)) || a.Color != b.Color) return false;
+        // the scale from the diagonals' lengths (a picture turned on the farm's slant, the ground's diamond, has one
+        // diagonal upright), the corners then checked against it: scaled and moved, not turned
+        float la = (a.P2 - a.P0).Length();
+        if (la < 4f) return false;
+        k = (b.P2 - b.P0).Length() / la;
+        if (k <= 0f || MathF.Abs(k - 1f) < 1e-3f) return false;
         t = b.P0 - k * a.P0;
         return Within(b.P1, k * a.P1 + t) && Within(b.P2, k * a.P2 + t) && Within(b.P3, k * a.P3 + t);
     }
+
+    /// <summary>
+    /// Whether <paramref name="b"/> shows a render texture other than <paramref name="a"/>'s, or another window of it: a picture
+    /// drawn anew for the view's new scale (the station's rails, kept at the view's pixel density), whose look the layer's
+    /// scaled picture keeps. One that shows the same window of the same texture drawn anew (a figure that moves in its cell)
+    /// changed its look.
+    /// </summary>
+    static bool DrawnAnewForTheView(in DrawCommand a, in DrawCommand b) =>
+        a.Texture is RenderTexture && b.Texture is RenderTexture && (!ReferenceEquals(a.Texture, b.Texture) || a.Uv != b.Uv);
 
     static bool Within(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= 1f && MathF.Abs(a.Y - b.Y) <= 1f;
 
@@ -940,7 +1004,7 @@ internal sealed class KeptPicture
     static bool Keepable(in DrawCommand c, DrawContext ctx) =>
         c.Texture is not RenderTexture rt || (!rt.planPass && !rt.planStraight && ReferenceEquals(rt.drawnBy, ctx) && !rt.behind);
 
-    static bool Same(in DrawCommand a, in DrawCommand b) =>
+    internal static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3 &&
         a.Uv == b.Uv && a.Color == b.Color && a.Clip == b.Clip && ReferenceEquals(a.Font, b.Font) && a.Face == b.Face &&
         a.Codepoint == b.Codepoint && a.Size == b.Size && ReferenceEquals(a.Points, b.Points) && a.Width == b.Width && a.Loop == b.Loop;

@@ -204,8 +204,83 @@ internal sealed class PanLayer
     /// <summary>Shows the texture on the whole surface (or inside <paramref name="within"/>) at the view's turn; false when the surface cannot.</summary>
     public bool Show(DrawContext ctx, Rect? within = null) => Current && ctx.DrawKeptTurned(texture, ox, oy, within);
 
-    /// <summary>Shows the texture scaled by <paramref name="scale"/> and moved by <paramref name="offset"/> (a zoom of what it holds); false when it is behind or the surface cannot.</summary>
-    public bool ShowScaled(DrawContext ctx, float scale, Vector2 offset) => Current && ctx.DrawKeptScaled(texture, ox, oy, scale, offset);
+    /// <summary>
+    /// Shows the texture scaled by <paramref name="scale"/> and moved by <paramref name="offset"/> (a zoom of what it holds; where it
+    /// is behind is drawn over it, see <see cref="ZoomedBehind"/>); false when it holds nothing or the surface cannot.
+    /// </summary>
+    public bool ShowScaled(DrawContext ctx, float scale, Vector2 offset) => valid && texture != null && ctx.DrawKeptScaled(texture, ox, oy, scale, offset);
+
+    /// <summary>Area of the view the texture is behind on, the edges pans uncovered included, in pixels.</summary>
+    public float BehindArea
+    {
+        get
+        {
+            float a = BacklogArea;
+            foreach (var r in edges) a += r.width * r.height;
+            return a;
+        }
+    }
+
+    /// <summary>Whether the texture holds a picture of the view (it may be behind on parts of it).</summary>
+    public bool Valid => valid && texture != null;
+
+    /// <summary>
+    /// Draws the texture anew, unturned, with commands <paramref name="take"/> tells of the first <paramref name="count"/> (a zoom's
+    /// picture of the view as it is now: what did not zoom with it stays out, to be drawn over it); nothing is behind then.
+    /// </summary>
+    public void Repaint(List<KeptPicture.Key> keys, List<DrawCommand> commands, List<Rect> bounds, List<bool> take, int count, int w, int h, Color clearColor, DrawContext ctx)
+    {
+        frame++;
+        if (texture == null || texture.width != w || texture.height != h)
+        {
+            texture?.Release();
+            texture = new RenderTexture(w, h, 0) { name = "pan layer" };
+            texture.Create();
+        }
+        clear = clearColor;
+        ox = oy = 0;
+        held.Clear();
+        behind.Clear();
+        edges.Clear();
+        var screen = new Rect(0, 0, w, h);
+        var all = CollectionsMarshal.AsSpan(commands);
+        ctx.BeginTarget(texture, clearColor);
+        for (int i = 0; i < count; i++)
+        {
+            if (!take[i]) continue;
+            presenter.DrawKeptCommand(ctx, all[i], true, screen);
+            held[keys[i]] = new Held { Bounds = bounds[i], Frame = frame };
+        }
+        ctx.EndTarget();
+        FramePresenter.Drew(texture, ctx);
+        valid = true;
+    }
+
+    /// <summary>
+    /// The rectangles a zoom of the texture by <paramref name="scale"/> and <paramref name="offset"/> shows wrongly, on the
+    /// screen: where it is behind, and where a picture it holds was when that picture is not among <paramref name="keys"/>' first
+    /// <paramref name="count"/> with <paramref name="still"/> set (gone, or not zoomed with the view); those pictures are let go of.
+    /// </summary>
+    public void ZoomedBehind(List<KeptPicture.Key> keys, List<bool> still, int count, float scale, Vector2 offset, List<Rect> into)
+    {
+        Rect Zoomed(float x, float y, float width, float height) => new(x * scale + offset.X, y * scale + offset.Y, width * scale, height * scale);
+        foreach (var r in behind) into.Add(Zoomed(r.x - ox, r.y - oy, r.width, r.height));
+        foreach (var r in edges) into.Add(Zoomed(r.x - ox, r.y - oy, r.width, r.height));
+        frame++;
+        for (int i = 0; i < count; i++)
+        {
+            ref var was = ref CollectionsMarshal.GetValueRefOrNullRef(held, keys[i]);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref was)) continue;
+            if (still[i]) was.Frame = frame;
+        }
+        foreach (var kv in held)
+        {
+            if (kv.Value.Frame == frame) continue;
+            var b = kv.Value.Bounds;
+            into.Add(Zoomed(b.x, b.y, b.width, b.height));
+            held.Remove(kv.Key);
+        }
+    }
 
     /// <summary>Whether the command of that name is in the texture.</summary>
     public bool Holds(KeptPicture.Key key) => held.ContainsKey(key);

@@ -47,8 +47,49 @@ public class HeldSurfaceTests
             clips.Clear();
         }
 
+        // drawing into a see-through layer: colours premultiplied, alpha how much of the frame under it is hidden
+        bool overlay;
+
+        /// <summary>Whether the surface keeps see-through layers (off: the interface is drawn one command at a time).</summary>
+        public bool Overlays = true;
+
+        public override bool CanKeepOverlays => Overlays;
+
+        public override void BeginOverlay(RenderTexture target, bool clear)
+        {
+            BeginTarget(target, clear ? new Color(0f, 0f, 0f, 0f) : null);
+            overlay = true;
+        }
+
+        public override void ClearOverlay(Rect r)
+        {
+            if (clips.Count > 0) r = Cut(r, clips.Peek());
+            for (int y = Math.Max(0, (int)r.yMin); y < Math.Min(H, (int)MathF.Ceiling(r.yMax)); y++)
+            for (int x = Math.Max(0, (int)r.xMin); x < Math.Min(W, (int)MathF.Ceiling(r.xMax)); x++)
+                into[y * W + x] = new Color(0f, 0f, 0f, 0f);
+        }
+
+        public override bool DrawOverlay(RenderTexture texture, List<Rect> within)
+        {
+            if (!Overlays || !targets.TryGetValue(texture, out var t)) return false;
+            foreach (var r in within)
+                for (int y = Math.Max(0, (int)r.yMin); y < Math.Min(H, (int)r.yMax); y++)
+                for (int x = Math.Max(0, (int)r.xMin); x < Math.Min(W, (int)r.xMax); x++)
+                {
+                    var o = t[y * W + x];
+                    ref var p = ref Pixels[y * W + x];
+                    p = new Color(o.r + p.r * (1 - o.a), o.g + p.g * (1 - o.a), o.b + p.b * (1 - o.a), 1f);
+                }
+            OverlaysLaid++;
+            return true;
+        }
+
+        /// <summary>Frames that laid a see-through layer over the view.</summary>
+        public int OverlaysLaid;
+
         public override void EndTarget()
         {
+            overlay = false;
             into = Pixels;
             clips.Clear();
             foreach (var c in outerClips.Reverse()) clips.Push(c);
@@ -160,7 +201,7 @@ public class HeldSurfaceTests
             for (int x = x0; x < x1; x++)
             {
                 ref var p = ref into[y * W + x];
-                p = new Color(c.r * c.a + p.r * (1 - c.a), c.g * c.a + p.g * (1 - c.a), c.b * c.a + p.b * (1 - c.a), 1f);
+                p = new Color(c.r * c.a + p.r * (1 - c.a), c.g * c.a + p.g * (1 - c.a), c.b * c.a + p.b * (1 - c.a), overlay ? c.a + p.a * (1 - c.a) : 1f);
             }
         }
     }
@@ -375,22 +416,84 @@ public class HeldSurfaceTests
     }
 
     /// <summary>
+    /// A drag under an interface (a camera of its own drawn over the farm's, that clears nothing) lays the interface over
+    /// the pan layer from its own see-through layer, its pictures drawn again only where they changed: every frame's
+    /// pixels are those of the frame drawn whole (the interface's see-through plate over the moving ground too), and the
+    /// drag's frames come from the layers. A surface that keeps no see-through layer draws the interface one picture at a time.
+    /// </summary>
+    [Theory]
+    [InlineData("a still interface", false, false, true)]
+    [InlineData("a count changing while the view moves", true, false, true)]
+    [InlineData("a panel sliding in while the view moves", false, true, true)]
+    [InlineData("on a surface that keeps no see-through layer", true, false, false)]
+    public void A_drag_under_the_interface_lays_the_kept_interface_over_the_pan_layer_with_the_pixels_of_the_frame_drawn_whole(string way, bool counting, bool sliding, bool overlays)
+    {
+        using var s = new Stage();
+        s.Held.Overlays = overlays;
+        s.Camera.pixelSnap = true;
+        s.Camera.cullingMask = ~(1 << 5);
+        var ui = new OndraObject("interface camera");
+        ui.transform.position = new Vector3(0, 0, -10);
+        var uiCam = ui.AddComponent<Camera>();
+        uiCam.orthographicSize = 90;
+        uiCam.clearFlags = CameraClearFlags.Nothing;
+        uiCam.depth = 1;
+        uiCam.cullingMask = 1 << 5;
+        SpriteRenderer Interface(string name, Vector2 at, Vector2 size, Color color, int order)
+        {
+            var r = s.Picture(name, at, size, color, order);
+            r.ondraObject.layer = 5;
+            return r;
+        }
+        for (int i = 0; i < 40; i++)
+            s.Picture("tile " + i, new Vector2(-400 + i * 27, (i % 3 - 1) * 50), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        Interface("plate", new Vector2(-90, 65), new Vector2(120, 40), new Color(0.2f, 0.3f, 0.7f, 0.6f), 0);
+        var count = Interface("count", new Vector2(-90, 65), new Vector2(30, 12), new Color(1f, 1f, 1f, 0.9f), 1);
+        Interface("button", new Vector2(130, -60), new Vector2(40, 40), new Color(0.9f, 0.6f, 0.2f, 1f), 0);
+        var panel = Interface("panel", new Vector2(200, 0), new Vector2(50, 80), new Color(0.6f, 0.6f, 0.6f, 0.8f), 2);
+        int layered = 0, laid = 0;
+        var ways = new List<string>();
+        for (int f = 0; f < 70; f++)
+        {
+            bool drag = f >= 40 && f < 60;
+            if (drag) s.Camera.transform.position += new Vector3(3f, 0, 0);
+            walker.transform.position += new Vector3(3, -0.5f, 0);
+            if (counting && drag && f % 3 == 0) count.color = new Color(1f, f % 2 == 0 ? 1f : 0.5f, 0.2f, 0.9f);
+            if (sliding && drag) panel.transform.position += new Vector3(-4f, 0, 0);
+            int before = s.Held.OverlaysLaid;
+            s.Frame();
+            int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels, 1e-5f);
+            Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
+            if (drag && s.Way == "layered") layered++;
+            if (drag && s.Held.OverlaysLaid > before) laid++;
+            if (drag) ways.Add(s.Way);
+        }
+        Assert.True(layered >= 18, way + ": " + layered + " of the drag's 20 frames shown from the pan layer (" + string.Join(", ", ways) + ")");
+        if (overlays) Assert.True(laid == layered, way + ": the interface laid from its layer on " + laid + " of the " + layered + " frames shown from the pan layer");
+        else Assert.Equal(0, laid);
+    }
+
+    /// <summary>
     /// A zoom over a still view shows the pan layer scaled about the zoom's centre, what does not zoom with it (a
     /// walker) and the edge a zoom out uncovers drawn over it: its pixels are those of the frame drawn whole but at the
     /// edges of the pictures (under a fiftieth of the screen), where the scaled layer's pixels fall a little apart from
     /// the pictures drawn at the new scale. The frame after the zoom is drawn whole, and from then on every frame has the pixels of the frame drawn whole.
     /// </summary>
     [Theory]
-    [InlineData("in", 0.96f)]
-    [InlineData("out", 1.01f)]
-    public void A_zoom_over_a_still_view_shows_the_pan_layer_scaled_and_the_frames_after_it_have_the_pixels_of_the_frame_drawn_whole(string way, float step)
+    [InlineData("in", 0.96f, false)]
+    [InlineData("out", 1.01f, false)]
+    [InlineData("in, over a ground picture larger than the screen drawn first", 0.96f, true)]
+    public void A_zoom_over_a_still_view_shows_the_pan_layer_scaled_and_the_frames_after_it_have_the_pixels_of_the_frame_drawn_whole(string way, float step, bool ground)
     {
         using var s = new Stage();
         s.Held.Presenter.ZoomFromLayer = true;
+        if (ground) s.Picture("ground", new Vector2(0, 0), new Vector2(700, 400), new Color(0.35f, 0.55f, 0.2f, 1f), -5);
         var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
         for (int i = 0; i < 60; i++)
             s.Picture("tile " + i, new Vector2(-400 + i * 14, (i % 5 - 2) * 30), new Vector2(24, 24), new Color(0.1f + i % 40 * 0.02f, 0.4f, 0.1f, 1f), 1);
         int scaled = 0;
+        var ways = new List<string>();
         for (int f = 0; f < 80; f++)
         {
             // still for forty frames, then a zoom of ten frames about the view's centre, then still; the walker walks all the while
@@ -404,6 +507,7 @@ public class HeldSurfaceTests
                 var a = s.Held.Pixels[i]; var b = s.Whole.Pixels[i];
                 if (MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) > 0.01f) differ++;
             }
+            if (zoom) ways.Add(s.Way);
             if (zoom && s.Way == "scaled")
             {
                 scaled++;
@@ -411,7 +515,7 @@ public class HeldSurfaceTests
             }
             else Assert.True(differ == 0, $"zoom {way}, frame {f} ({s.Way}): {differ} pixels differ from the frame drawn whole");
         }
-        Assert.True(scaled >= 9, $"zoom {way}: {scaled} of the zoom's 10 frames shown from the pan layer scaled");
+        Assert.True(scaled >= 9, $"zoom {way}: {scaled} of the zoom's 10 frames shown from the pan layer scaled ({string.Join(", ", ways)})");
     }
 
     /// <summary>
@@ -450,6 +554,14 @@ public class HeldSurfaceTests
     {
         for (int i = 0; i < a.Length; i++)
             if (a[i] != b[i]) return i;
+        return -1;
+    }
+
+    // the first pixel whose channels differ by more than the tolerance (the same sum of layers added in another order)
+    static int FirstDifference(Color[] a, Color[] b, float tolerance)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (MathF.Abs(a[i].r - b[i].r) > tolerance || MathF.Abs(a[i].g - b[i].g) > tolerance || MathF.Abs(a[i].b - b[i].b) > tolerance || MathF.Abs(a[i].a - b[i].a) > tolerance) return i;
         return -1;
     }
 
