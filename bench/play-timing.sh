@@ -19,7 +19,7 @@
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
 # (TAP_X, TAP_Y; by default the cow barn of the made farm's first view) whose popup is closed with its close
 # button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log, the farm as the play begins to OUTDIR/NAME.farm.png
-# and what the first tap opened to OUTDIR/NAME.tap.png (the made farm's layout follows the day it is made on).
+# and with TAP_SHOT=1 what the first tap opened to OUTDIR/NAME.tap.png (the made farm's layout follows the day it is made on).
 # DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
 # memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
@@ -137,8 +137,9 @@ play() {
       sleep 1.5
       # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
       if [ $round = 0 ]; then
-        # what the tap opened, to check it hit the building (OUTDIR/NAME.tap.png)
-        DISPLAY=:$disp import -window root "$shot.tap.png" 2>/dev/null
+        # what the tap opened, to check it hit the building (OUTDIR/NAME.tap.png; TAP_SHOT=1: the screen grab
+        # holds the screen server up, so it costs a second of the summary)
+        [ -n "${TAP_SHOT:-}" ] && DISPLAY=:$disp import -window root "$shot.tap.png" 2>/dev/null
         for _ in 1 2; do
           DISPLAY=:$disp xdotool mousemove ${HELP_X:-640} ${HELP_Y:-627} mousedown 1; sleep 0.08; DISPLAY=:$disp xdotool mouseup 1; sleep 0.6
         done
