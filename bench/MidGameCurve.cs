@@ -16,7 +16,8 @@ namespace Velmor.Bench;
 /// A player who plays the level curve through the client's own services: each round it does what
 /// a diligent player does on the farm (harvests and plants every field, feeds every pen, keeps the
 /// factories busy, delivers the orders it can, loads the trains, builds what its level unlocks,
-/// opens land and places decorations on it with lanes left to walk), then lets the farm's clock
+/// opens land, towards the characters waiting locked in closed blocks first, buys with its jewels
+/// the decorations that bring a character, and places decorations with lanes left to walk), then lets the farm's clock
 /// run a few minutes. Its choices come from one seeded random source, so a seed plays one farm.
 /// </summary>
 sealed class MidGameCurve
@@ -44,12 +45,16 @@ sealed class MidGameCurve
     readonly List<ApiResponseError> errors = new();
     int round;
 
+    /// <summary>The land kept free for a decoration that brings a character, from its unlock until its jewels are there (x, y, size).</summary>
+    static (int x, int y, int size)? kept;
+
     public MidGameCurve(HeadlessDriver driver, GameServer server, BenchClock clock, int seed)
     {
         this.driver = driver;
         this.server = server;
         this.clock = clock;
         random = new Random(seed);
+        kept = null;
         driver.FrameDelta = 0.125f;
         Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         LocalSaveDataService.Load();
@@ -173,6 +178,7 @@ sealed class MidGameCurve
         BuyBuildings();
         DailyShop();
         Expand();
+        BuyCharacterDecorations();
         if (PlacedDecorations < decorations && Level >= 5) BuyDecorations(decorations);
     }
 
@@ -349,9 +355,13 @@ sealed class MidGameCurve
         if (FarmService.GetCurrentExpansion() == null) return;
         int price = FarmUtil.GetExpansionCoin();
         if (price < 0 || price + SeedCoins * 2 > CoreDataService.coin) return;
-        // the block nearest the middle first, so the farm grows round its first view
-        var block = FarmService.GetUnexpandedList().Where(e => e.lv <= Level && FarmUtil.IsExtendedAdjacent(e.id))
-            .OrderBy(e => Distance(FarmUtil.GetExpansionGridPosition(e.id))).FirstOrDefault();
+        // towards the nearest block whose character waits locked in it (as a player goes to free them), else the
+        // block nearest the middle, so the farm grows round its first view
+        var closed = FarmService.GetUnexpandedList().Where(e => e.lv <= Level).ToList();
+        var waiting = closed.Where(e => e.unlockChara > 0).Select(e => FarmUtil.GetExpansionGridPosition(e.id)).ToList();
+        var block = closed.Where(e => FarmUtil.IsExtendedAdjacent(e.id))
+            .OrderBy(e => waiting.Count == 0 ? 0 : waiting.Min(w => Apart(FarmUtil.GetExpansionGridPosition(e.id), w)))
+            .ThenBy(e => Distance(FarmUtil.GetExpansionGridPosition(e.id))).FirstOrDefault();
         if (block == null) return;
         FarmService.Expansion(block.id, MasterDataManager.Chara.FindById(block.unlockChara), null, null);
     }
@@ -369,6 +379,32 @@ sealed class MidGameCurve
     }
 
     static int Distance(GridPos p) => Math.Max(Math.Abs(p.x + 2 - MiddleX), Math.Abs(p.y + 2 - MiddleY));
+
+    /// <summary>Blocks between two block origins, side steps counted (the land opens a neighbour at a time).</summary>
+    static int Apart(GridPos a, GridPos b) => (Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y)) / 5;
+
+    /// <summary>
+    /// Each decoration that brings a character to the farm, bought once with jewels the play has earned:
+    /// its place is chosen (as a building's) once it is unlocked and kept free of other objects until the
+    /// jewels are there, as a player leaves room for what it saves for.
+    /// </summary>
+    static void BuyCharacterDecorations()
+    {
+        foreach (var deco in MasterDataManager.Deco.data.Values.Where(d => d != null && d.enabled && d.unlockLv <= Level && !d.limited && d.facilityType == 0
+            && d.farmCharaId > 0 && d.priceJewel > 0).OrderBy(d => d.id).ToList())
+        {
+            if (FarmService.CountFarmDeco(deco.id) > 0) continue;
+            if (kept == null && Spot(deco, ring: 1, building: true) is { } spot) kept = (spot.x, spot.y, Math.Max(1, deco.size));
+            if (deco.priceJewel > CoreDataService.jewel || kept is not { } at) return;
+            kept = null;
+            if (FarmService.MayStand(deco, at.x, at.y).IsOk) FarmService.Add(at.x, at.y, deco.id, false, null);
+            return;
+        }
+    }
+
+    /// <summary>Whether a footprint of <paramref name="size"/> at (x, y) comes within a tile of the land kept for a character's decoration.</summary>
+    static bool OnKeptLand(int x, int y, int size) =>
+        kept is { } k && x < k.x + k.size + 1 && x + size > k.x - 1 && y < k.y + k.size + 1 && y + size > k.y - 1;
 
     /// <summary>Decorations of one tile, bought a few a round while coins last, placed in rows with lanes between.</summary>
     void BuyDecorations(int decorations)
@@ -399,7 +435,7 @@ sealed class MidGameCurve
                     if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != r) continue;
                     int x = MiddleX + dx, y = MiddleY + dy;
                     if (!building && (y % 3 == 0 || lanesEvery > 0 && x % lanesEvery == 0)) continue;
-                    if (!FarmService.MayStand(deco, x, y).IsOk) continue;
+                    if (!FarmService.MayStand(deco, x, y).IsOk || OnKeptLand(x, y, size)) continue;
                     if (ring > 0 && !RingFree(x, y, size, ring)) continue;
                     return (x, y);
                 }

@@ -18,7 +18,8 @@
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
 # (TAP_X, TAP_Y; by default the cow barn of the made farm's first view) whose popup is closed with its close
-# button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
+# button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log, the farm as the play begins to OUTDIR/NAME.farm.png
+# and with TAP_SHOT=1 what the first tap opened to OUTDIR/NAME.tap.png (the made farm's layout follows the day it is made on).
 # DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
 # memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
@@ -121,9 +122,33 @@ drag() {
 # and closed with its close button (CLOSE_X, CLOSE_Y); the characters walk
 # meanwhile. Each step is written to the play log with its time on the game's clock.
 play() {
-  local end=$(( $(date +%s) + $1 )) round=0
-  sleep 2.5   # the first two seconds on the farm are left out of the summary
+  local end=$(( $(date +%s) + $1 )) round=0 shot=$2
+  sleep 1.8   # the first two seconds on the farm are left out of the summary
+  # the farm as the play begins, to aim the tap at a building (OUTDIR/NAME.farm.png)
+  DISPLAY=:$disp import -window root "$shot.farm.png" 2>/dev/null
+  sleep 0.4
   while [ "$(date +%s)" -lt "$end" ]; do
+    # the tap first in its round: the first one finds the farm as it was framed (a drag and its way back, or a
+    # wheel step in and out, need not bring the view back to the same pixel)
+    if [ $(( round % 2 )) = 0 ]; then
+      echo "$(date +%s.%N) tap"
+      DISPLAY=:$disp xdotool mousemove ${TAP_X:-640} ${TAP_Y:-395} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 1.5
+      # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
+      if [ $round = 0 ]; then
+        # what the tap opened, to check it hit the building (OUTDIR/NAME.tap.png; TAP_SHOT=1: the screen grab
+        # holds the screen server up, so it costs a second of the summary)
+        [ -n "${TAP_SHOT:-}" ] && DISPLAY=:$disp import -window root "$shot.tap.png" 2>/dev/null
+        for _ in 1 2; do
+          DISPLAY=:$disp xdotool mousemove ${HELP_X:-640} ${HELP_Y:-627} mousedown 1; sleep 0.08; DISPLAY=:$disp xdotool mouseup 1; sleep 0.6
+        done
+      fi
+      # closed with its close button
+      DISPLAY=:$disp xdotool mousemove ${CLOSE_X:-1183} ${CLOSE_Y:-66} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 0.8
+    fi
     echo "$(date +%s.%N) drag"
     drag 800 420 440 300
     sleep 1.2
@@ -134,22 +159,6 @@ play() {
     sleep 0.8
     DISPLAY=:$disp xdotool click 5
     sleep 0.8
-    if [ $(( round % 2 )) = 0 ]; then
-      echo "$(date +%s.%N) tap"
-      DISPLAY=:$disp xdotool mousemove ${TAP_X:-640} ${TAP_Y:-395} mousedown 1; sleep 0.08
-      DISPLAY=:$disp xdotool mouseup 1
-      sleep 1.5
-      # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
-      if [ $round = 0 ]; then
-        for _ in 1 2; do
-          DISPLAY=:$disp xdotool mousemove ${HELP_X:-640} ${HELP_Y:-627} mousedown 1; sleep 0.08; DISPLAY=:$disp xdotool mouseup 1; sleep 0.6
-        done
-      fi
-      # closed with its close button
-      DISPLAY=:$disp xdotool mousemove ${CLOSE_X:-1183} ${CLOSE_Y:-66} mousedown 1; sleep 0.08
-      DISPLAY=:$disp xdotool mouseup 1
-      sleep 0.8
-    fi
     round=$(( round + 1 ))
     sleep 1
   done
@@ -202,7 +211,7 @@ run() { # name, seconds on the farm
     drags "$(( $2 + 3 ))" "$DRAG_EVERY" >"$out/$1.play.log" 2>&1
   elif plays "$1"; then
     # played as a player plays: the seconds on the farm spent dragging, zooming and tapping
-    play "$(( $2 + 3 ))" >"$out/$1.play.log" 2>&1
+    play "$(( $2 + 3 ))" "$out/$1" >"$out/$1.play.log" 2>&1
   else
     sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
   fi

@@ -159,6 +159,45 @@ public static class AssetBundleManager
         }
     }
 
+    /// <summary>
+    /// Reads the named single sprites of a loaded bundle ahead of their first use, as a step routine: the
+    /// pictures are decoded on worker threads, then made into their sprites on the main thread (the bundle
+    /// keeps them, so <see cref="GetSprite"/> later hands out the same) and sent to the graphics card a band
+    /// of rows a frame. Names the bundle lacks, or that are not sprites, are left out.
+    /// </summary>
+    public static IEnumerator WarmSprites(AssetBundleName assetBundleName, IEnumerable<string> names)
+    {
+        var bundle = GetBundle(assetBundleName);
+        if (bundle == null) yield break;
+        var wanted = (names ?? Enumerable.Empty<string>()).Where(n => bundle.GetKind(n) == BundleAssetKind.Sprite).Distinct().ToList();
+        var decodes = wanted.Select(bundle.PreparePicture).ToList();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < wanted.Count; i++)
+        {
+            while (!decodes[i].IsCompleted)
+            {
+                yield return null;
+                clock.Restart();
+            }
+            // the bundle may have been closed meanwhile (a return to the title): nothing more is read from it
+            if (GetBundle(assetBundleName) != bundle) yield break;
+            if (bundle.LoadAsset<Sprite>(wanted[i])?.texture is Texture2D texture)
+            {
+                var upload = texture.PrepareForDrawing();
+                while (upload.MoveNext())
+                {
+                    yield return upload.Current;
+                    clock.Restart();
+                }
+            }
+            if (clock.Elapsed.TotalSeconds >= FrameShare)
+            {
+                yield return null;
+                clock.Restart();
+            }
+        }
+    }
+
     public static Sprite GetSprite(AssetBundleName assetBundleName, string name) => GetBundle(assetBundleName)?.LoadAsset<Sprite>(name);
 
     public static Sprite GetInternalSprite(string name) => GetSprite(AssetBundleName.INTERNAL, name);

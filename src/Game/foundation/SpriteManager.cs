@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmor.Engine;
 using Velmor.ItemType;
 using Velmor.Master;
@@ -101,6 +102,12 @@ public class SpriteManager : SingletonOndraBehaviour<SpriteManager>
     public void UnloadLoginBonusHeaderSprite() => loginBonusHeaderAtlas?.Clear();
 
     public Sprite GetProductionBackgroundSprite(int facilityDecoId) => productionBackgroundSprites?.GetSprite(facilityDecoId);
+
+    /// <summary>The production popups' backgrounds of those buildings read ahead (<see cref="Velmor.Util.Ab.AssetBundleManager.WarmSprites"/>), a step routine.</summary>
+    public IEnumerator WarmProductionBackgrounds(IEnumerable<int> facilityDecoIds) =>
+        productionBackgroundSprites == null ? Enumerable.Empty<object>().GetEnumerator()
+            : WarmSprites(productionBackgroundSprites.assetBundleName,
+                facilityDecoIds.Select(id => string.Format(System.Globalization.CultureInfo.InvariantCulture, productionBackgroundSprites.nameFormat, id)));
 
     public Sprite GetAnimalItemSprite(int facilityDecoId) => productionAnimalBaitAtlas?.GetSprite(facilityDecoId);
 

@@ -147,10 +147,45 @@ public static class FarmFraming
     /// <summary>The part of the screen (pixels) the HUD (or a visit's profile panel) leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
     public static Rect ClearOfHud()
     {
-        // the frame's pixels, taken to the screen's (a window may draw at another scale than it shows)
+        var (boxes, w, h) = HudBoxes();
+        // a HUD at rest gives the same boxes frame after frame: searched once for them
+        var last = lastClear;
+        (float left, float right, float bottom, float top) found;
+        if (last != null && last.Fits(boxes, w, h)) found = last.found;
+        else
+        {
+            found = LargestClear(boxes, w, h);
+            lastClear = new ClearFound(boxes.ToArray(), w, h, found);
+        }
+        float sx = Screen.width / w, sy = Screen.height / h;
+        const float gap = 8f;
+        return Rect.MinMaxRect((found.left + gap) * sx, (found.bottom + gap) * sy, (found.right - gap) * sx, (found.top - gap) * sy);
+    }
+
+    /// <summary>The clear part last found, with the boxes and the frame's size it was found for.</summary>
+    sealed class ClearFound(Rect[] boxes, float w, float h, (float left, float right, float bottom, float top) found)
+    {
+        public readonly (float left, float right, float bottom, float top) found = found;
+
+        public bool Fits(List<Rect> others, float ow, float oh)
+        {
+            if (ow != w || oh != h || others.Count != boxes.Length) return false;
+            for (int i = 0; i < boxes.Length; i++)
+                if (!others[i].Equals(boxes[i])) return false;
+            return true;
+        }
+    }
+
+    static ClearFound lastClear;
+
+    /// <summary>
+    /// The HUD's controls and labels (or the whole of a visit's profile card) the last frame drew, in the
+    /// frame's pixels, with the frame's size (a window may draw at another scale than it shows).
+    /// </summary>
+    static (List<Rect> boxes, float w, float h) HudBoxes()
+    {
         var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
         float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
-        float sx = Screen.width / w, sy = Screen.height / h;
         var boxes = new List<Rect>();
         var hud = MainScene.GetMainUi();
         var visit = VisitPanel;
@@ -167,9 +202,22 @@ public static class FarmFraming
                     if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
                     boxes.Add(b);
                 }
-        var (left, right, bottom, top) = LargestClear(boxes, w, h);
-        const float gap = 8f;
-        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
+        return (boxes, w, h);
+    }
+
+    /// <summary>
+    /// A number that changes when the HUD's boxes of the last frame or the frame's size change (equal
+    /// boxes give equal numbers): the opening waits on it for the HUD to come to rest, and searches
+    /// its clear part only then.
+    /// </summary>
+    static int HudShape()
+    {
+        var (boxes, w, h) = HudBoxes();
+        var hash = new HashCode();
+        hash.Add(w);
+        hash.Add(h);
+        foreach (var b in boxes) hash.Add(b);
+        return hash.ToHashCode();
     }
 
     /// <summary>
@@ -389,14 +437,14 @@ public static class FarmFraming
     public static System.Collections.IEnumerator FrameOnOpening()
     {
         // the HUD's (or the visit panel's) controls drawn and come to rest (its rows slide in as the farm opens)
-        Rect last = default;
+        int last = 0;
         for (int i = 0, still = 0; i < 120 && still < 5; i++)
         {
             yield return null;
             if (!HudDrawn()) { still = 0; continue; }
-            var clear = ClearOfHud();
-            still = clear == last ? still + 1 : 0;
-            last = clear;
+            int shape = HudShape();
+            still = i > 0 && shape == last ? still + 1 : 0;
+            last = shape;
         }
         FrameFarm(underPopups: true);
         var camera = Farm ? Farm.CameraCtrl : null;
@@ -411,16 +459,20 @@ public static class FarmFraming
         framedAt = camera.CameraFollowPos;
         float framedSize = camera.CameraSize;
         var framedFor = ClearOfHud();
-        Rect seen = framedFor;
+        int framedShape = HudShape(), seen = framedShape;
         for (int i = 0, still = 0; i < REFRAME_FRAMES; i++)
         {
             yield return null;
             if (!camera || Moved(camera, framedAt, framedSize)) yield break;
             if (Velmor.UserData.TutorialService.IsProcessing || !HudDrawn()) { still = 0; continue; }
+            // the HUD's boxes are compared frame by frame; its clear part is searched once they rest changed
+            int shape = HudShape();
+            still = shape == seen ? still + 1 : 0;
+            seen = shape;
+            if (still < 5 || shape == framedShape) continue;
+            framedShape = shape;
             var clear = ClearOfHud();
-            still = clear == seen ? still + 1 : 0;
-            seen = clear;
-            if (still < 5 || clear == framedFor) continue;
+            if (clear == framedFor) continue;
             FrameFarm(underPopups: true);
             framedAt = camera.CameraFollowPos;
             framedSize = camera.CameraSize;

@@ -55,6 +55,24 @@ public partial class MainPopupManager
         if (open != null && !open.destroying) open.CompleteProduction(deco, finished);
     }
 
+    /// <summary>Frames the farm's opening has to itself before the production popups' pictures are read ahead.</summary>
+    const int WARM_AFTER_FRAMES = 60;
+
+    /// <summary>
+    /// The production popups made ready while the farm stands, so that a building's first tap reads
+    /// no picture: the background of each animal and factory building on the farm is decoded on a
+    /// worker and sent to the graphics card a share a frame, once the farm's opening is over.
+    /// </summary>
+    public static System.Collections.IEnumerator WarmProductionPopups()
+    {
+        for (int i = 0; i < WARM_AFTER_FRAMES; i++) yield return null;
+        var sprites = Velmor.Common.SpriteManager.Instance;
+        if (sprites == null) yield break;
+        var buildings = FarmService.tileData.Where(t => t != null && t.facilityId > 0
+            && FacilityService.TYPE_BUILDINGS.Contains(FacilityService.GetFacilityType(t.facilityId))).Select(t => t.decoId).Distinct().ToList();
+        yield return sprites.WarmProductionBackgrounds(buildings);
+    }
+
     public AnimalProductionPopup ShowAnimalProductionPopup()
     {
         ProductionTemplates.EnsureRegistered();

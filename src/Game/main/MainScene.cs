@@ -165,6 +165,7 @@ public partial class MainScene : BaseScene<MainScene>
         // the way in from the title is over: collections run again
         CollectionHold.End();
         BlockLayer.HideProgressBlocker();
+        CoroutineHandler.StartStaticCoroutine(MainPopupManager.WarmProductionPopups());
         if (TutorialService.IsProcessing)
         {
             TutorialService.OnFinished += ShowPopup;

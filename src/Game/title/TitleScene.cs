@@ -378,9 +378,10 @@ public class TitleScene : OndraBehaviour
     }
 
     // the code the main scene's first frames run (the farm, the scene and its HUD, the engine's
-    // drawing), compiled while the pause runs rather than in the farm's first frames
+    // drawing) and the popups of the farm's buildings, compiled while the pause runs rather than in
+    // the farm's first frames or at a building's first tap
     static IEnumerable<Type> FarmCode() =>
-        CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Main.Farm", "Velmor.Main")
+        CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Main.Farm", "Velmor.Main", "Velmor.Popup.Production")
             .Concat(CodeWarmer.TypesIn(typeof(OndraObject).Assembly, "Velmor.Engine"))
             .Concat(CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Common", "Velmor.Ui"));
 

@@ -88,10 +88,14 @@ public sealed class MidGamePlayerTests
                 start.itemList = one.itemList;
             });
             var walkers = rig.Farm.CharacterMgr.GetCharacterList().Where(c => c.IsUnlock()).ToList();
-            // the farm's first characters, and the one each opened block brings
-            var expected = MasterDataManager.Chara.data.Values.Where(c => c.beginning).Select(c => c.id)
-                .Concat(one.farmData.expansion.Select(b => MasterDataManager.Expansion.FindById(b)?.unlockChara ?? 0).Where(c => c > 0)).Distinct().ToList();
+            // the farm's first characters, the one each opened block brings and the one of each decoration that brings one
+            var first = MasterDataManager.Chara.data.Values.Where(c => c.beginning).Select(c => c.id).ToList();
+            var expected = first
+                .Concat(one.farmData.expansion.Select(b => MasterDataManager.Expansion.FindById(b)?.unlockChara ?? 0).Where(c => c > 0))
+                .Concat(tiles.Select(t => MasterDataManager.Deco.FindById(t.decoId)?.farmCharaId ?? 0).Where(c => c > 0)).Distinct().ToList();
             Assert.All(expected, id => Assert.Contains(walkers, c => c.CharacterId == id));
+            // the play opened its land towards a character waiting in a closed block, or bought one with its jewels
+            Assert.True(expected.Count > first.Count, "only the first characters walk: " + string.Join(", ", walkers.Select(c => c.CharacterId)));
             var from = walkers.ToDictionary(c => c, c => c.GridPosition);
             var moved = new HashSet<Velmor.Main.Farm.Character>();
             for (int frame = 0; frame < 64 * 30 && moved.Count < walkers.Count; frame++)

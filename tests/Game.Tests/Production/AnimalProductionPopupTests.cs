@@ -1,3 +1,4 @@
+using Velmor.Engine;
 using Velmor.Game.Tests.Main;
 using Velmor.Main;
 using Velmor.Popup.InsufficientItem;
@@ -169,5 +170,25 @@ public sealed class AnimalProductionPopupTests
         rig.Release(to, id: 1);
         Assert.False(pens[0].isSet);
         Assert.Null(popup.DragIconRect);
+    }
+
+    [Fact]
+    public void EachProductionBuildingsBackgroundIsReadWhileTheFarmStandsAndItsFirstPopupShowsThatPicture()
+    {
+        using var rig = new ProductionRig();
+        var bundle = AssetBundle.GetAllLoadedAssetBundles().Single(b => b.name.StartsWith("internal", StringComparison.Ordinal));
+        var buildings = new[] { (ProductionRig.CowBarn, rig.Facility(ProductionRig.CowBarn).DecoId), (ProductionRig.Factory, rig.Facility(ProductionRig.Factory).DecoId) };
+        // the farm stands for three seconds (its opening, then the workers' decodes)
+        for (int i = 0; i < 150; i++)
+        {
+            rig.Driver.Step(1);
+            Thread.Sleep(20);
+        }
+        // a picture the bundle has made asks for no decode: the asking is done at once (asked once, as
+        // asking starts a decode of a picture not yet made)
+        Assert.All(buildings, b => Assert.True(bundle.PreparePicture("production_bg_" + b.Item2).IsCompleted, "the background of building " + b.Item1 + " was not read ahead"));
+
+        var popup = Open(rig);
+        Assert.Same(bundle.LoadAsset<Sprite>("production_bg_" + buildings[0].Item2), popup.background.sprite);
     }
 }
