@@ -69,8 +69,8 @@ public static class ProgressTemplates
         banner.color = LevelupContent.NextLevelColor;
         banner.outlineWidth = 0.18f;
         banner.outlineColor = PopupTemplates.TitleOutline;
-        // the level just reached under the banner, in the same letters
-        var reached = UiFactory.CreateLabel("ReachedLevel", celebration.transform, new Vector2(0, -92), new Vector2(400, 72), 56);
+        // the level being reached over the banner, clear of the farmer below it
+        var reached = UiFactory.CreateLabel("ReachedLevel", celebration.transform, new Vector2(0, 96), new Vector2(400, 64), 52);
         reached.color = Color.white;
         reached.outlineWidth = 0.2f;
         reached.outlineColor = PopupTemplates.TitleOutline;

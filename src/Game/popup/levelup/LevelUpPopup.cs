@@ -33,7 +33,7 @@ public class LevelUpPopup : UiPopupBase
     public ScrollIndicatorList scrollIndicatorList;
     public OndraObject characterAnimRoot, levelupAnimRoot;
     public OndraObject window;
-    /// <summary>The level being reached, under the celebration's banner.</summary>
+    /// <summary>The level being reached, over the celebration's banner.</summary>
     public Label reachedLevelText;
     bool okPressed;
 
