@@ -182,6 +182,8 @@ public sealed class ProgressPopupTests
         var card = Assert.Single(cards);
         Assert.Equal(LevelupReward.LargeSize, ((RectTransform)card.transform).rect.size);
         Assert.False(string.IsNullOrEmpty(card.nameText.text.text));
+        // the picture grows with its card, not only the tile round it
+        Assert.True(card.icon.rectTransform.rect.width > 80, "icon " + card.icon.rectTransform.rect.size);
         Assert.Equal(1, popup.PageCount);
         Assert.False(popup.scrollIndicatorList.ondraObject.activeInHierarchy);
     }

@@ -218,7 +218,8 @@ public class LevelupContent : OndraBehaviour
         {
             grid.cellSize = LevelupReward.LargeSize;
             grid.constraintCount = 1;
-            foreach (var card in itemsLayout.GetComponentsInChildren<LevelupReward>()) card.ShowLarge();
+            // (the window is still hidden here: the cards are looked up whether shown or not)
+            foreach (var card in itemsLayout.GetComponentsInChildren<LevelupReward>(true)) card.ShowLarge();
         }
     }
 
@@ -319,6 +320,8 @@ public class LevelupUnlockRecipe : OndraBehaviour
 public class LevelupDetailContent : OndraBehaviour
 {
     public const float ICON_SIZE_SMALL = 90f;
+    /// <summary>The card of a level's only decoration.</summary>
+    public const float ICON_SIZE_LONE = 200f;
     /// <summary>The height of a card's name line under its thumbnail.</summary>
     public const float NAME_HEIGHT = 26f;
 
@@ -336,7 +339,9 @@ public class LevelupDetailContent : OndraBehaviour
             card.ondraObject.SetActive(true);
         }
         unlockDecoBase.ondraObject.SetActive(false);
-        if (unlockDecos.Count > iconParent.constraintCount * 2)
+        // a lone decoration is the page's one subject: drawn large in the middle
+        if (unlockDecos.Count == 1) iconParent.cellSize = new Vector2(ICON_SIZE_LONE, ICON_SIZE_LONE + NAME_HEIGHT);
+        else if (unlockDecos.Count > iconParent.constraintCount * 2)
         {
             // more than two rows' worth: smaller cards, as many to a row as the page holds
             iconParent.cellSize = new Vector2(ICON_SIZE_SMALL, ICON_SIZE_SMALL + NAME_HEIGHT);
