@@ -542,6 +542,15 @@ public sealed partial class ScreenGalleryTests
         });
         yield return new("UnfollowConfirm", () => routing.popupManager.CreateTextPopup(
             MasterDataManager.Localize.GetText("popup_social_unfollow_body"), () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
+        // the talk gone on by a player's click to its first line with a speaker: the name plate and face
+        yield return new("CharaTalkPopup-Speaker", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>
+        {
+            var talk = Popup<CharaTalkPopup>();
+            if (talk == null || !talk.isWaiting) return false;
+            if (talk.nameTextUi.ondraObject.activeInHierarchy) return true;
+            session.Robot.Tap(talk.messageWindow);
+            return false;
+        }, settle: 10);
         yield return new("CharaTalkSkipCheck", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>
         {
             var talk = Popup<CharaTalkPopup>();

@@ -285,8 +285,8 @@ public static class People
             // the figure drawn at the card's own size, so its hat and face are as sharp as the card; the
             // animation frame leaves room over the head, so the figure is drawn larger than the card to fill
             // it: the whole figure on the page's card, a head-and-shoulders bust on a tab's thumbnail
-            float fh = thumb ? ch * 2.1f : ch * 1.3f, fw = fh * FrameW / FrameH;
-            float feet = thumb ? card.Bottom + ch * 0.45f : card.Bottom - ch * 0.03f;
+            float fh = thumb ? ch * 1.6f : ch * 1.3f, fw = fh * FrameW / FrameH;
+            float feet = thumb ? card.Bottom + ch * 0.18f : card.Bottom - ch * 0.03f;
             var fig = Frame(look, "idle_r", 0, fh / FrameH).image;
             var place = new SKRect(w / 2f - fw / 2, feet - fh, w / 2f + fw / 2, feet);
             if (silhouette)
