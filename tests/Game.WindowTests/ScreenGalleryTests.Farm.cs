@@ -548,7 +548,9 @@ public sealed partial class ScreenGalleryTests
             var talk = Popup<CharaTalkPopup>();
             if (talk == null || !talk.isWaiting) return false;
             if (talk.nameTextUi.ondraObject.activeInHierarchy) return true;
-            session.Robot.Tap(talk.messageWindow);
+            // a click on the message window (the talk's clear touch area takes it; the fade cover over it is see-through)
+            var window = session.Robot.Find(talk.messageWindow);
+            if (window != null) session.Robot.Tap(window.Rect.center);
             return false;
         }, settle: 10);
         yield return new("CharaTalkSkipCheck", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>

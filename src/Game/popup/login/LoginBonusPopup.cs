@@ -214,7 +214,16 @@ public class LoginBonusItemSlot : OndraBehaviour
     /// <summary>Sets the campaign's last day apart: its crown, and its own colour unless it is today's.</summary>
     public void ShowFinale()
     {
-        if (crownImage) crownImage.ondraObject.SetActive(true);
+        if (crownImage)
+        {
+            crownImage.ondraObject.SetActive(true);
+            // the day's label moves aside for the crown at its right
+            if (indexText && indexText.transform is RectTransform day)
+            {
+                day.anchoredPosition = new Vector2(-16, day.anchoredPosition.Y);
+                day.sizeDelta = new Vector2(Size.X - 40, day.sizeDelta.Y);
+            }
+        }
         if (!IsToday && !grayImage.ondraObject.activeSelf && GetComponent<Image>() is { } own) own.color = FinaleColor;
     }
 
@@ -278,7 +287,7 @@ public class LoginBonusItemSlot : OndraBehaviour
         slot.stampImage.raycastTarget = false;
         slot.stampImage.ondraObject.SetActive(false);
         slot.todaySprite = UiFactory.UiSprite("frame_item");
-        slot.crownImage = UiFactory.CreatePanel("Crown", panel.transform, new Vector2(50, 94), new Vector2(44, 44), Color.white, "icon_crown");
+        slot.crownImage = UiFactory.CreatePanel("Crown", panel.transform, new Vector2(40, 68), new Vector2(32, 32), Color.white, "icon_crown");
         slot.crownImage.raycastTarget = false;
         slot.crownImage.preserveAspect = true;
         slot.crownImage.ondraObject.SetActive(false);
