@@ -204,9 +204,11 @@ public static class ToolkitTemplates
         popup.charaIcon.raycastTarget = false;
         var namePlate = UiFactory.CreatePanel("NamePlate", window.transform, new Vector2(-400, 120), new Vector2(260, 52), UiFactory.FrameColor, "panel_header");
         namePlate.raycastTarget = false;
+        // the speaker's plate stands over the window's top edge, the name on it
+        namePlate.ondraObject.AddComponent<Overhang>();
         namePlate.ondraObject.SetActive(false);
         popup.nameFrame = namePlate.ondraObject;
-        popup.nameTextUi = PopupTemplates.Text("Name", window.transform, new Vector2(-400, 120), new Vector2(240, 48), 28);
+        popup.nameTextUi = PopupTemplates.Text("Name", namePlate.transform, Vector2.Zero, new Vector2(240, 48), 28);
         PopupTemplates.TitleLetters(popup.nameTextUi.text);
         popup.nameTextUi.text.shrinkToFit = true;
         popup.bodyTextUi = PopupTemplates.Text("Body", window.transform, new Vector2(70, 0), new Vector2(900, 170), 30);
