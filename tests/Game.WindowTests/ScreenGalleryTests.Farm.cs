@@ -500,12 +500,15 @@ public sealed partial class ScreenGalleryTests
         // the level-up popup past its celebration: the next level's rewards on its first page
         yield return new("LevelUpPopup-Rewards", () => routing.ShowLevelUpPopup(), () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
         // the level-up popup of a level that unlocks decorations, paged on to them: each card's thumbnail and name
-        int playedLevel = 0;
+        int playedLevel = 0, playedXp = 0;
         yield return new("LevelUpPopup-Unlocks", () =>
         {
             playedLevel = CoreDataService.entity.lv;
+            playedXp = CoreDataService.entity.xp;
             CoreDataService.entity.lv = UnlockingLevel();
-            // the HUD behind the popup reads the level the player has just reached
+            // a player the level-up pops up for: the XP the next level asks is earned, and the level
+            // rises when the popup is confirmed, so the HUD reads the level the popup rises from
+            CoreDataService.entity.xp = MasterDataManager.Level.FindById(CoreDataService.entity.lv + 1)?.xp ?? playedXp;
             HudLevel();
             routing.ShowLevelUpPopup();
         }, () =>
@@ -517,7 +520,7 @@ public sealed partial class ScreenGalleryTests
         }, close: () =>
         {
             Popup<Velmor.Popup.LevelUpPopup>()?.Close();
-            if (playedLevel > 0) CoreDataService.entity.lv = playedLevel;
+            if (playedLevel > 0) (CoreDataService.entity.lv, CoreDataService.entity.xp) = (playedLevel, playedXp);
             HudLevel();
         }, settle: 40);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
@@ -569,6 +572,17 @@ public sealed partial class ScreenGalleryTests
         });
         yield return new("UnfollowConfirm", () => routing.popupManager.CreateTextPopup(
             MasterDataManager.Localize.GetText("popup_social_unfollow_body"), () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
+        // the talk gone on by a player's click to its first line with a speaker: the name plate and face
+        yield return new("CharaTalkPopup-Speaker", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>
+        {
+            var talk = Popup<CharaTalkPopup>();
+            if (talk == null || !talk.isWaiting) return false;
+            if (talk.nameTextUi.ondraObject.activeInHierarchy) return true;
+            // a click on the message window (the talk's clear touch area takes it; the fade cover over it is see-through)
+            var window = session.Robot.Find(talk.messageWindow);
+            if (window != null) session.Robot.Tap(window.Rect.center);
+            return false;
+        }, settle: 10);
         yield return new("CharaTalkSkipCheck", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>
         {
             var talk = Popup<CharaTalkPopup>();

@@ -151,14 +151,21 @@ public static class Icons
     /// <summary>A treasure chest (or a crate with slats) filling the rectangle.</summary>
     public static void Chest(SKCanvas c, SKRect r, SKColor wood, SKColor band, SKColor? gem, bool crate)
     {
-        float lidH = r.Height * 0.38f;
-        var body = new SKRect(r.Left, r.Top + lidH, r.Right, r.Bottom);
+        float lidH = r.Height * 0.38f, corner = r.Width * 0.06f;
+        // a crate is one box: body and lid share its outline, the lid the part above the seam
+        var body = crate ? r : new SKRect(r.Left, r.Top + lidH, r.Right, r.Bottom);
         using (var p = Gradient(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom), wood, Darker(wood, 0.7f)))
-            c.DrawRoundRect(body, r.Width * 0.06f, r.Width * 0.06f, p);
+            c.DrawRoundRect(body, corner, corner, p);
         var lid = new SKRect(r.Left, r.Top, r.Right, r.Top + lidH + r.Height * 0.04f);
         using (var p = Gradient(new SKPoint(0, lid.Top), new SKPoint(0, lid.Bottom), Lighter(wood, 0.25f), wood))
         {
-            if (crate) c.DrawRoundRect(lid, r.Width * 0.06f, r.Width * 0.06f, p);
+            if (crate)
+            {
+                c.Save();
+                c.ClipRect(lid);
+                c.DrawRoundRect(r, corner, corner, p);
+                c.Restore();
+            }
             else
             {
                 using var pathShape = new SKPathBuilder();
@@ -175,7 +182,8 @@ public static class Icons
         using var line = Stroke(Darker(wood, 0.5f), r.Width * 0.02f);
         if (crate)
         {
-            for (int i = 1; i < 3; i++) c.DrawLine(body.Left + 4, body.Top + body.Height * i / 3f, body.Right - 4, body.Top + body.Height * i / 3f, line);
+            float below = lid.Bottom, height = r.Bottom - below;
+            for (int i = 1; i < 3; i++) c.DrawLine(r.Left + 4, below + height * i / 3f, r.Right - 4, below + height * i / 3f, line);
             c.DrawLine(lid.Left + 4, lid.MidY, lid.Right - 4, lid.MidY, line);
             c.DrawRect(new SKRect(r.Left + r.Width * 0.1f, r.Top, r.Left + r.Width * 0.2f, r.Bottom), bandPaint);
             c.DrawRect(new SKRect(r.Right - r.Width * 0.2f, r.Top, r.Right - r.Width * 0.1f, r.Bottom), bandPaint);
@@ -194,7 +202,8 @@ public static class Icons
             }
         }
         using var outline = Stroke(Darker(wood, 0.45f), r.Width * 0.025f);
-        c.DrawRoundRect(body, r.Width * 0.06f, r.Width * 0.06f, outline);
+        if (crate) c.DrawLine(r.Left, lid.Bottom, r.Right, lid.Bottom, outline);
+        c.DrawRoundRect(body, corner, corner, outline);
     }
 
     // ---------------------------------------------------------------- rarity, recipes, rewards

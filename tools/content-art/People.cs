@@ -283,8 +283,11 @@ public static class People
             using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
             using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(card.Left - cw * 0.3f, card.Top + ch * 0.62f, card.Left + cw * 1.3f, card.Top + ch * 1.5f), hill);
-            // the figure drawn at the card's own size, so its hat and face are as sharp as the card
-            float fh = ch * 0.78f, fw = fh * FrameW / FrameH, feet = card.Bottom - ch * 0.04f;
+            // the figure drawn at the card's own size, so its hat and face are as sharp as the card; the
+            // animation frame leaves room over the head, so the figure is drawn larger than the card to fill
+            // it: the whole figure on the page's card, a head-and-shoulders bust on a tab's thumbnail
+            float fh = thumb ? ch * 1.6f : ch * 1.3f, fw = fh * FrameW / FrameH;
+            float feet = thumb ? card.Bottom + ch * 0.18f : card.Bottom - ch * 0.03f;
             var fig = Frame(look, "idle_r", 0, fh / FrameH).image;
             var place = new SKRect(w / 2f - fw / 2, feet - fh, w / 2f + fw / 2, feet);
             if (silhouette)

@@ -109,7 +109,7 @@ def system_msg_rows(texts):
 HELP = {
     1: [(("Fields", "畑", "田地"),
          ("Tap an empty field to choose a crop, then drag it over the fields to plant.",
-          "空いている畑をタップして作物を選び、畑の上をなぞってまきましょう。",
+          "空いている畑をタップして作物を選び、\n畑の上をなぞってまきましょう。",
           "點選空田地選擇作物，再在田地上拖曳即可播種。")),
         (("Harvest", "収穫", "收成"),
          ("When the crops are ripe, drag the sickle over the fields.",

@@ -34,6 +34,9 @@ public static class ProgressTemplates
         }
     }
 
+    /// <summary>The page arrows' distance from the window's middle: just outside the pages, well inside the rim.</summary>
+    const float PAGE_ARROW_X = LevelUpPopup.PAGE_WIDTH / 2 + 36;
+
     static void FillLevelUp(OndraObject root)
     {
         UiFactory.Stretch(root.AddComponent<RectTransform>());
@@ -61,8 +64,18 @@ public static class ProgressTemplates
         }
         burst.twinkles = twinkles.ToArray();
         var celebration = PopupTemplates.Text("Celebration", burstRoot, new Vector2(0, 60), new Vector2(800, 140), 84, "popup_levelup_title");
-        celebration.GetComponent<Label>().color = LevelupContent.NextLevelColor;
-        celebration.ondraObject.AddComponent<UiTextOutline>();
+        // gold letters with the title plates' smooth brown outline (a thin one keeps its curves clean at this size)
+        var banner = celebration.GetComponent<Label>();
+        banner.color = LevelupContent.NextLevelColor;
+        banner.outlineWidth = 0.18f;
+        banner.outlineColor = PopupTemplates.TitleOutline;
+        // the level being reached over the banner, clear of the farmer below it
+        var reached = UiFactory.CreateLabel("ReachedLevel", celebration.transform, new Vector2(0, 96), new Vector2(400, 64), 52);
+        reached.color = Color.white;
+        reached.outlineWidth = 0.2f;
+        reached.outlineColor = PopupTemplates.TitleOutline;
+        reached.raycastTarget = false;
+        popup.reachedLevelText = reached;
         burst.banner = (RectTransform)celebration.transform;
         popup.levelupAnimRoot = burstRoot.ondraObject;
 
@@ -82,7 +95,7 @@ public static class ProgressTemplates
         popup.window = window.ondraObject;
         var tween = root.AddComponent<UiScaleTween>();
         tween.objectToBeScaled = window.transform;
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 252), new Vector2(560, 60), 40, "popup_levelup_title");
+        PopupTemplates.Title(window.transform, 252, "popup_levelup_title", 560, 36);
 
         var view = UiFactory.CreateRect("Pages", window.transform, new Vector2(0, 10), new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
         view.ondraObject.AddComponent<RectMask2D>();
@@ -102,22 +115,35 @@ public static class ProgressTemplates
         // the next level in the gold the popup gives it, outlined in brown to read on the cream page
         level.levelNext.outlineWidth = 0.36f;
         level.levelNext.outlineColor = UiFactory.TextColor;
-        PopupTemplates.Text("Gifts", levelPage, new Vector2(0, 30), new Vector2(500, 44), 26, "popup_levelup_gifts");
-        // the rewards in rows of three inside the page, however many the level gives (up to six)
-        var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -80), new Vector2(540, 140));
+        PopupTemplates.Text("Gifts", levelPage, new Vector2(0, 36), new Vector2(500, 40), 26, "popup_levelup_gifts");
+        // the rewards in rows of three inside the page, however many the level gives (up to six);
+        // a lone reward is drawn as one large card in the middle
+        var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -80), new Vector2(540, 200));
         var row = items.ondraObject.AddComponent<GridLayoutGroup>();
-        row.cellSize = new Vector2(170, 62);
-        row.spacing = new Vector2(8, 10);
+        row.cellSize = LevelupReward.CardSize;
+        row.spacing = new Vector2(8, 8);
         row.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         row.constraintCount = 3;
         row.childAlignment = TextAnchor.MiddleCenter;
         level.itemsLayout = items;
-        var prefab = PopupParts.ItemCount("ItemCount", levelPage, new Vector2(0, -200), 54, 26);
-        var element = prefab.ondraObject.AddComponent<LayoutElement>();
-        element.preferredWidth = 170;
-        element.preferredHeight = 62;
-        prefab.ondraObject.SetActive(false);
-        level.itemCountPreb = prefab;
+        // a reward card: the picture and its count over the reward's name, on a light tile
+        var rewardCard = UiFactory.CreatePanel("Reward", levelPage, new Vector2(0, -400), LevelupReward.CardSize, Color.white, "panel_inner");
+        rewardCard.raycastTarget = false;
+        var number = UiFactory.CreateIconNumber("ItemCount", rewardCard.transform, new Vector2(0, 14), new Vector2(LevelupReward.CardSize.X - 12, 54), 54, 26, out var giftIcon);
+        number.ondraObject.name = "Count";
+        var gift = rewardCard.ondraObject.AddComponent<UiItemCount>();
+        gift.text = number.ondraObject.AddComponent<UiText>();
+        gift.itemImage = giftIcon;
+        gift.textType = UiItemCount.TextType.SHOW_X;
+        var reward = rewardCard.ondraObject.AddComponent<LevelupReward>();
+        reward.icon = giftIcon;
+        reward.number = number;
+        reward.nameText = PopupTemplates.Text("Name", rewardCard.transform, new Vector2(0, -28), new Vector2(LevelupReward.CardSize.X - 12, 28), 20);
+        reward.nameText.text.shrinkToFit = true;
+        reward.nameText.text.enableWordWrapping = false;
+        reward.nameText.text.raycastTarget = false;
+        rewardCard.ondraObject.SetActive(false);
+        level.itemCountPreb = gift;
         popup.levelupContent = level;
 
         // recipe page
@@ -194,10 +220,11 @@ public static class ProgressTemplates
         indicators.indicatorBase = indicator;
         popup.scrollIndicatorList = indicators;
 
-        popup.prevArrowButton = PopupParts.Button("PrevArrow", window.transform, new Vector2(-size.X / 2 + 46, 10), new Vector2(56, 90), "button_grey", null, 40);
-        popup.prevArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
-        popup.nextArrowButton = PopupParts.Button("NextArrow", window.transform, new Vector2(size.X / 2 - 46, 10), new Vector2(56, 90), "button_grey", null, 40);
-        popup.nextArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
+        // the page arrows between the pages and the rim, in the help pages' orange
+        popup.prevArrowButton = PopupParts.Button("PrevArrow", window.transform, new Vector2(-PAGE_ARROW_X, 10), new Vector2(52, 88), "button_orange", null, 30);
+        popup.prevArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "◀";
+        popup.nextArrowButton = PopupParts.Button("NextArrow", window.transform, new Vector2(PAGE_ARROW_X, 10), new Vector2(52, 88), "button_orange", null, 30);
+        popup.nextArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "▶";
         popup.nextButton = PopupParts.Button("NextButton", window.transform, new Vector2(0, -size.Y / 2 + 56), new Vector2(260, 76), "button_orange", "common_next");
         popup.okButton = PopupParts.Button("OkButton", window.transform, new Vector2(0, -size.Y / 2 + 56), new Vector2(260, 76), "button_green", PopupTemplates.OK_KEY);
         foreach (var b in new[] { popup.prevArrowButton, popup.nextArrowButton, popup.nextButton, popup.okButton }) b.ondraObject.SetActive(false);

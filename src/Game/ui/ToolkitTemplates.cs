@@ -135,6 +135,20 @@ public static class ToolkitTemplates
         return arrow;
     }
 
+    /// <summary>The words that tell a click goes on, right-aligned to the left of the blinking arrow at <paramref name="arrow"/>; hidden until a page waits.</summary>
+    static UiText TapHint(Transform parent, Vector2 arrow)
+    {
+        var hint = PopupTemplates.Text("TapHint", parent, arrow + new Vector2(-150, 0), new Vector2(260, 36), 22, TAP_HINT_KEY);
+        hint.text.alignment = TextAlignment.Right;
+        hint.text.color = UiFactory.DeepTextColor;
+        hint.text.shrinkToFit = true;
+        hint.text.raycastTarget = false;
+        hint.ondraObject.SetActive(false);
+        return hint;
+    }
+
+    const string TAP_HINT_KEY = "common_click_next";
+
     static void FillCharaTalk(OndraObject root)
     {
         UiFactory.Stretch(root.AddComponent<RectTransform>());
@@ -165,7 +179,12 @@ public static class ToolkitTemplates
         backdrop.ondraObject.AddComponent<UiCoverFit>().image = backdrop;
         backdrop.ondraObject.AddComponent<CanvasGroup>().alpha = 0f;
         popup.backdrop = backdrop;
-        popup.talkImage = UiFactory.CreatePanel("TalkImage", root.transform, new Vector2(0, 90), new Vector2(720, 420), Color.white);
+        // the story picture in a light frame with a soft rim, as a page of a picture book
+        var frame = UiFactory.CreatePanel("TalkFrame", root.transform, new Vector2(0, 92), new Vector2(748, 433), Color.white, "panel_popup");
+        frame.raycastTarget = false;
+        frame.ondraObject.AddComponent<CanvasGroup>().alpha = 0f;
+        popup.talkFrame = frame;
+        popup.talkImage = UiFactory.CreatePanel("TalkImage", root.transform, new Vector2(0, 92), new Vector2(720, 405), Color.white);
         popup.talkImage.raycastTarget = false;
         popup.talkImage.preserveAspect = true;
         popup.talkImage.ondraObject.AddComponent<CanvasGroup>().alpha = 0f;
@@ -185,15 +204,19 @@ public static class ToolkitTemplates
         popup.charaIcon.raycastTarget = false;
         var namePlate = UiFactory.CreatePanel("NamePlate", window.transform, new Vector2(-400, 120), new Vector2(260, 52), UiFactory.FrameColor, "panel_header");
         namePlate.raycastTarget = false;
+        // the speaker's plate stands over the window's top edge, the name on it
+        namePlate.ondraObject.AddComponent<Overhang>();
         namePlate.ondraObject.SetActive(false);
         popup.nameFrame = namePlate.ondraObject;
-        popup.nameTextUi = PopupTemplates.Text("Name", window.transform, new Vector2(-400, 120), new Vector2(240, 48), 28);
-        popup.nameTextUi.text.color = Color.white;
+        popup.nameTextUi = PopupTemplates.Text("Name", namePlate.transform, Vector2.Zero, new Vector2(240, 48), 28);
+        PopupTemplates.TitleLetters(popup.nameTextUi.text);
+        popup.nameTextUi.text.shrinkToFit = true;
         popup.bodyTextUi = PopupTemplates.Text("Body", window.transform, new Vector2(70, 0), new Vector2(900, 170), 30);
         popup.bodyTextUi.text.alignment = TextAlignment.Left;
         popup.bodyTextUi.ondraObject.AddComponent<CanvasGroup>().alpha = 0f;
         popup.arrowTextUi = Arrow(window.transform, new Vector2(520, -75));
         popup.arrowTextUi.ondraObject.SetActive(false);
+        popup.tapHintUi = TapHint(window.transform, new Vector2(520, -75));
 
         popup.skipButton = Button("SkipButton", root.transform, new Vector2(540, 310), new Vector2(160, 64), "button_grey", "common_skip", UiFactory.CancelButtonColor);
         // at the window's own corner, whatever its shape
@@ -224,7 +247,8 @@ public static class ToolkitTemplates
     {
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<SystemMessagePopup>();
-        var touch = UiFactory.CreateCover("TouchArea", root.transform, new Color(0f, 0f, 0f, 0.25f));
+        // the farm dimmed behind the message, as behind every popup
+        var touch = UiFactory.CreateCover("TouchArea", root.transform, UiFactory.DimColor);
         popup.backGroundClickHandler = touch.ondraObject.AddComponent<NonDraggingClickHandler>();
         var window = UiFactory.CreatePanel("MessageWindow", root.transform, new Vector2(0, -200), new Vector2(1000, 260), UiFactory.PanelColor, "panel_popup");
         window.raycastTarget = false;
@@ -237,6 +261,7 @@ public static class ToolkitTemplates
         popup.bodyTextUi = PopupTemplates.Text("Body", window.transform, new Vector2(0, -15), new Vector2(900, 160), 28);
         popup.arrowTextUi = Arrow(window.transform, new Vector2(460, -95));
         popup.arrowTextUi.ondraObject.SetActive(false);
+        popup.tapHintUi = TapHint(window.transform, new Vector2(460, -95));
     }
 
     static void FillUserHelp(OndraObject root)
@@ -264,11 +289,13 @@ public static class ToolkitTemplates
         helpContent.helpText = PopupTemplates.Text("HelpText", page, new Vector2(0, -170), new Vector2(580, 110), 24);
         popup.helpContentBase = helpContent;
 
-        popup.prevArrowButton = Button("PrevArrow", window.transform, new Vector2(-340, 10), new Vector2(56, 88), "button_orange", null, ArrowColor);
+        // the page arrows between the pages and the rim
+        popup.prevArrowButton = Button("PrevArrow", window.transform, new Vector2(-334, 10), new Vector2(52, 88), "button_orange", null, ArrowColor);
         popup.prevArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "◀";
-        popup.nextArrowButton = Button("NextArrow", window.transform, new Vector2(340, 10), new Vector2(56, 88), "button_orange", null, ArrowColor);
+        popup.nextArrowButton = Button("NextArrow", window.transform, new Vector2(334, 10), new Vector2(52, 88), "button_orange", null, ArrowColor);
         popup.nextArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "▶";
-        popup.nextButton = Button("NextButton", window.transform, new Vector2(0, -270), new Vector2(240, 76), "button_blue", "common_next", new Color(0.3f, 0.55f, 0.9f, 1f));
+        // "next" in the same green as OK, the one colour of a popup's going-on button
+        popup.nextButton = Button("NextButton", window.transform, new Vector2(0, -270), new Vector2(240, 76), "button_green", "common_next", UiFactory.ButtonColor);
         popup.okButton = Button("OkButton", window.transform, new Vector2(0, -270), new Vector2(240, 76), "button_green", PopupTemplates.OK_KEY, UiFactory.ButtonColor);
         popup.nextButton.ondraObject.SetActive(false);
         popup.okButton.ondraObject.SetActive(false);
@@ -279,15 +306,14 @@ public static class ToolkitTemplates
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.childForceExpandWidth = false;
         layout.childForceExpandHeight = false;
-        var dot = UiFactory.CreatePanel("Dot", dots, Vector2.Zero, new Vector2(18, 18), UiFactory.FrameColor);
+        // round dots, as the level-up pages have them
+        var dot = UiFactory.CreatePanel("Dot", dots, Vector2.Zero, new Vector2(20, 20), UiFactory.FrameColor, "badge_red");
         dot.raycastTarget = false;
         var dotSize = dot.ondraObject.AddComponent<LayoutElement>();
-        dotSize.preferredWidth = 18;
-        dotSize.preferredHeight = 18;
+        dotSize.preferredWidth = 20;
+        dotSize.preferredHeight = 20;
         var indicator = dot.ondraObject.AddComponent<ScrollIndicator>();
         indicator.indicatorImage = dot;
-        indicator.selectColor = UiFactory.FrameColor;
-        indicator.unselectedColor = new Color(0.55f, 0.38f, 0.22f, 0.3f);
         var list = dots.ondraObject.AddComponent<ScrollIndicatorList>();
         list.indicatorBase = indicator;
         popup.scrollIndicatorList = list;

@@ -159,4 +159,32 @@ public sealed class ProgressPopupTests
         for (int i = 1; i < pages; i++) Assert.True(popup.OnBackKeyDown());
         Assert.True(popup.okButton.ondraObject.activeSelf);
     }
+
+    /// <summary>The gifts the level-up page lists for reaching <paramref name="next"/>: jewels, a nickname, facilities.</summary>
+    static int GiftCount(int next) =>
+        (MasterDataManager.Level.FindById(next)?.lvupJewel > 0 ? 1 : 0)
+        + (MasterDataManager.Nickname.data.Values.Any(n => n.lv == next) ? 1 : 0)
+        + MasterDataManager.Facility.GetUnlockedDecoList(next).Count();
+
+    [Fact]
+    public void ALoneLevelUpGiftIsOneLargeNamedCardAndASinglePageShowsNoDot()
+    {
+        using var rig = new MainRig();
+        rig.OpenAndStart();
+        // a level whose rise brings exactly one gift and nothing to unlock: the level page alone
+        int from = Enumerable.Range(1, MasterDataManager.Level.data.Count - 1).First(l =>
+            GiftCount(l + 1) == 1 && LevelUpPopup.UnlockedDecos(l + 1).Count == 0 && LevelUpPopup.UnlockedRecipes(l + 1).Count == 0);
+        CoreDataService.entity.lv = from;
+        var popup = Assert.IsType<LevelUpPopup>(MainScene.GetMainPopupManager().ShowLevelUpPopup());
+        Assert.True(rig.Driver.StepUntil(() => popup.windowShown, 80));
+        rig.Driver.Step(2);
+        var cards = popup.levelupContent.GetComponentsInChildren<LevelupReward>().ToList();
+        var card = Assert.Single(cards);
+        Assert.Equal(LevelupReward.LargeSize, ((RectTransform)card.transform).rect.size);
+        Assert.False(string.IsNullOrEmpty(card.nameText.text.text));
+        // the picture grows with its card, not only the tile round it
+        Assert.True(card.icon.rectTransform.rect.width > 80, "icon " + card.icon.rectTransform.rect.size);
+        Assert.Equal(1, popup.PageCount);
+        Assert.False(popup.scrollIndicatorList.ondraObject.activeInHierarchy);
+    }
 }

@@ -257,18 +257,20 @@ public static class DecoTemplates
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
         var popup = root.AddComponent<RecipeDecoPopup>();
-        popup.recipeImage = Picture("RecipeImage", window, new Vector2(-370, 220), new Vector2(120, 120));
-        popup.rarityImage = Picture("Rarity", window, new Vector2(-420, 270), new Vector2(40, 40));
+        PopupTemplates.Title(window, size.Y / 2 - 48, "popup_recipe_deco_title", 520);
+        // the plans: their picture, name and how many the player owns
+        popup.recipeImage = Picture("RecipeImage", window, new Vector2(-360, 158), new Vector2(104, 104));
+        popup.rarityImage = Picture("Rarity", window, new Vector2(-404, 200), new Vector2(36, 36));
         popup.rarityImage.ondraObject.SetActive(false);
-        popup.recipeNameText = Plain("RecipeName", window, new Vector2(-30, 245), new Vector2(520, 50), 32);
+        popup.recipeNameText = Plain("RecipeName", window, new Vector2(-30, 180), new Vector2(520, 46), 30);
         popup.recipeNameText.alignment = TextAlignment.Left;
-        var owned = PopupTemplates.Text("OwnedLabel", window, new Vector2(-110, 190), new Vector2(360, 40), 24, "popup_recipe_deco_owned");
+        var owned = PopupTemplates.Text("OwnedLabel", window, new Vector2(-110, 134), new Vector2(360, 36), 24, "popup_recipe_deco_owned");
         owned.text.alignment = TextAlignment.Left;
         owned.text.raycastTarget = false;
-        popup.recipeCountText = Plain("RecipeCount", window, new Vector2(130, 190), new Vector2(120, 40), 28);
-        // the decorations the plans build, as large cards from the list's top middle (a plan builds one to three)
+        popup.recipeCountText = Plain("RecipeCount", window, new Vector2(130, 134), new Vector2(120, 36), 28);
+        // the decorations the plans build, as large cards in the list's middle (a plan builds one to three)
         var cell = new Vector2(270, 330);
-        popup.scrollContent = Grid(window, new Vector2(0, -80), new Vector2(880, 400), cell, 3, out _);
+        popup.scrollContent = Grid(window, new Vector2(0, -118), new Vector2(880, 350), cell, 3, out _);
         popup.scrollContent.GetComponent<GridLayoutGroup>().childAlignment = TextAnchor.UpperCenter;
 
         // a decoration card: the plans it needs on a plate along its top (clear of the picture), the
@@ -280,10 +282,12 @@ public static class DecoTemplates
         row.unavailableSprite = UiFactory.UiSprite("button_grey");
         row.decoImage = Picture("DecoImage", rowImage.transform, new Vector2(0, 14), new Vector2(128, 128));
         row.decoNameText = Plain("Name", rowImage.transform, new Vector2(0, -100), new Vector2(240, 50), 22);
-        var need = UiFactory.CreatePanel("NeedPlate", rowImage.transform, new Vector2(-58, 124), new Vector2(110, 44), UiFactory.PanelColor, "panel_popup");
+        // the plate reads the plans owned against the plans the decoration needs ("0/1")
+        var need = UiFactory.CreatePanel("NeedPlate", rowImage.transform, new Vector2(-50, 124), new Vector2(130, 44), UiFactory.PanelColor, "panel_popup");
         need.raycastTarget = false;
-        row.recipeIcon = Picture("NeedIcon", need.transform, new Vector2(-28, 0), new Vector2(34, 34));
-        row.recipeNumText = Plain("RecipeNum", need.transform, new Vector2(18, 0), new Vector2(56, 30), 22);
+        row.recipeIcon = Picture("NeedIcon", need.transform, new Vector2(-38, 0), new Vector2(34, 34));
+        row.recipeNumText = Plain("RecipeNum", need.transform, new Vector2(16, 0), new Vector2(76, 30), 22);
+        row.recipeNumText.shrinkToFit = true;
         var check = Picture("Check", rowImage.transform, new Vector2(96, 124), new Vector2(40, 40));
         check.sprite = UiFactory.UiSprite("icon_check");
         row.checkImage = check.ondraObject;

@@ -235,7 +235,8 @@ public class RecipeDecoArea : OndraBehaviour
         decoId = deco.id;
         var (name, check, hidden, thumbOn) = Look(deco, havingRecipeCount, CoreDataService.level);
         craftable = check;
-        if (recipeNumText) recipeNumText.text = deco.recipeNum.ToString(CultureInfo.InvariantCulture);
+        // the plans owned against those this decoration needs, as the catalogue's cards count them
+        if (recipeNumText) recipeNumText.text = MasterDataManager.Localize.GetText(UiTextCountTotal.RATIO_KEY, havingRecipeCount, deco.recipeNum);
         if (decoNameText)
             decoNameText.text = name switch
             {

@@ -23,6 +23,7 @@ public class LevelUpPopup : UiPopupBase
     public const string TEMPLATE = "Popup/LevelUpPopup";
     public const float WAIT_SECONDS = 4.5f;
     public const float PAGE_WIDTH = 560f;
+    const string REACHED_KEY = "popup_levelup_reached";
 
     public LevelupContent levelupContent;
     public LevelupRecipeContent recipeContent;
@@ -32,6 +33,8 @@ public class LevelUpPopup : UiPopupBase
     public ScrollIndicatorList scrollIndicatorList;
     public OndraObject characterAnimRoot, levelupAnimRoot;
     public OndraObject window;
+    /// <summary>The level being reached, over the celebration's banner.</summary>
+    public Label reachedLevelText;
     bool okPressed;
 
     /// <summary>The pages are built and the window shown.</summary>
@@ -41,6 +44,7 @@ public class LevelUpPopup : UiPopupBase
     {
         base.Open();
         if (window) window.SetActive(false);
+        if (reachedLevelText) reachedLevelText.text = MasterDataManager.Localize.GetText(REACHED_KEY, CoreDataService.level + 1);
         PlayAnimation();
         UiSound.Play(SeType.LEVEL_UP);
     }
@@ -193,16 +197,35 @@ public class LevelupContent : OndraBehaviour
             levelNext.text = next.ToString(CultureInfo.InvariantCulture);
             levelNext.color = NextLevelColor;
         }
+        var localize = MasterDataManager.Localize;
         var row = MasterDataManager.Level.FindById(next);
         uiJewel = row != null && row.lvupJewel > 0 ? InstantiateItemCount(SpriteManager.Instance?.itemJewel, row.lvupJewel) : null;
+        Name(uiJewel, localize.GetJewelName());
         var nickname = (MasterDataManager.Nickname.data?.Values ?? Enumerable.Empty<Nickname>()).OrderBy(n => n.id).FirstOrDefault(n => n.lv == next);
         uiNickname = nickname != null ? InstantiateItemCount(ItemNickname.CreateInstance(nickname.id), 1) : null;
+        if (nickname != null) Name(uiNickname, localize.GetNickname(nickname.id));
         unlockDecos.Clear();
+        int gifts = (uiJewel != null ? 1 : 0) + (uiNickname != null ? 1 : 0);
         foreach (var (decoId, count) in MasterDataManager.Facility.GetUnlockedDecoList(next))
         {
             var icon = InstantiateItemCount(ItemDeco.CreateInstance(decoId), count);
+            Name(icon, localize.GetDecoName(decoId));
             unlockDecos.Add(new UnlockedDeco { decoId = decoId, count = count, screenPosition = icon.transform.position });
+            gifts++;
         }
+        // a lone gift is the page's one subject: one large card in the middle
+        if (gifts == 1 && itemsLayout && itemsLayout.GetComponent<GridLayoutGroup>() is { } grid)
+        {
+            grid.cellSize = LevelupReward.LargeSize;
+            grid.constraintCount = 1;
+            // (the window is still hidden here: the cards are looked up whether shown or not)
+            foreach (var card in itemsLayout.GetComponentsInChildren<LevelupReward>(true)) card.ShowLarge();
+        }
+    }
+
+    static void Name(UiItemCount gift, string name)
+    {
+        if (gift != null && gift.GetComponent<LevelupReward>() is { nameText: { } label }) label.SetText(name);
     }
 
     public UiItemCount GetJwelCount() => uiJewel;
@@ -218,6 +241,47 @@ public class LevelupContent : OndraBehaviour
         icon.textType = UiItemCount.TextType.SHOW_X;
         icon.SetCount(count, itemType);
         return icon;
+    }
+}
+
+/// <summary>One gift card of the level page: the gift's picture and count over its name; a lone gift shows the card large.</summary>
+public class LevelupReward : OndraBehaviour
+{
+    /// <summary>A card among others, three to a row.</summary>
+    public static readonly Vector2 CardSize = new(170, 96);
+    /// <summary>The card of a level's only gift.</summary>
+    public static readonly Vector2 LargeSize = new(300, 190);
+    const float LARGE_ICON = 104f;
+
+    public Image icon;
+    public Label number;
+    public UiText nameText;
+
+    /// <summary>Draws the card at <see cref="LargeSize"/>: a larger picture, count and name.</summary>
+    public void ShowLarge()
+    {
+        if (icon && icon.GetComponent<LayoutElement>() is { } slot)
+            slot.preferredWidth = slot.minWidth = slot.preferredHeight = slot.minHeight = LARGE_ICON;
+        if (icon && icon.transform.parent is RectTransform box)
+        {
+            box.sizeDelta = new Vector2(LargeSize.X - 20, LARGE_ICON);
+            box.anchoredPosition = new Vector2(0, 24);
+        }
+        if (number)
+        {
+            number.fontSize = 40;
+            if (number.GetComponent<NumberWidth>() is { } fit)
+            {
+                fit.height = LARGE_ICON;
+                fit.maxWidth = LargeSize.X - 40 - LARGE_ICON;
+            }
+        }
+        if (nameText && nameText.transform is RectTransform name)
+        {
+            name.anchoredPosition = new Vector2(0, -62);
+            name.sizeDelta = new Vector2(LargeSize.X - 20, 40);
+            nameText.text.fontSize = 28;
+        }
     }
 }
 
@@ -256,6 +320,8 @@ public class LevelupUnlockRecipe : OndraBehaviour
 public class LevelupDetailContent : OndraBehaviour
 {
     public const float ICON_SIZE_SMALL = 90f;
+    /// <summary>The card of a level's only decoration.</summary>
+    public const float ICON_SIZE_LONE = 200f;
     /// <summary>The height of a card's name line under its thumbnail.</summary>
     public const float NAME_HEIGHT = 26f;
 
@@ -273,7 +339,9 @@ public class LevelupDetailContent : OndraBehaviour
             card.ondraObject.SetActive(true);
         }
         unlockDecoBase.ondraObject.SetActive(false);
-        if (unlockDecos.Count > iconParent.constraintCount * 2)
+        // a lone decoration is the page's one subject: drawn large in the middle
+        if (unlockDecos.Count == 1) iconParent.cellSize = new Vector2(ICON_SIZE_LONE, ICON_SIZE_LONE + NAME_HEIGHT);
+        else if (unlockDecos.Count > iconParent.constraintCount * 2)
         {
             // more than two rows' worth: smaller cards, as many to a row as the page holds
             iconParent.cellSize = new Vector2(ICON_SIZE_SMALL, ICON_SIZE_SMALL + NAME_HEIGHT);

@@ -91,6 +91,8 @@ public class LoginBonusPopup : UiPopupBase
         {
             var slot = Instantiate(itemSlotBase, slotParent);
             slot.Init(items[i], items[i].count <= loginBonus.receivedCount, items[i].count == loginBonus.receivedCount + 1, i);
+            // the last day of a week or longer is the campaign's big present: set apart with a crown
+            if (i == items.Count - 1 && items.Count >= 7) slot.ShowFinale();
             slot.ondraObject.SetActive(true);
         }
     }
@@ -176,9 +178,9 @@ public class LoginBonusPopup : UiPopupBase
         popup.timeText.GetComponent<Label>().color = UiFactory.FrameColor;
 
         // a week stands in one row in the middle of the space under the period; longer campaigns wrap
-        popup.slotParent = UiFactory.CreateRect("Slots", window.transform, new Vector2(0, -120), new Vector2(960, 320));
+        popup.slotParent = UiFactory.CreateRect("Slots", window.transform, new Vector2(0, -116), new Vector2(960, 360));
         var grid = popup.slotParent.ondraObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(124, 150);
+        grid.cellSize = LoginBonusItemSlot.Size;
         grid.spacing = new Vector2(10, 12);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 7;
@@ -199,6 +201,31 @@ public class LoginBonusItemSlot : OndraBehaviour
     public Sprite todaySprite;
     public Effect getEffect;
     public Sprite onIconSprite;
+
+    /// <summary>A day's slot.</summary>
+    public static readonly Vector2 Size = new(124, 180);
+
+    /// <summary>The crown of the campaign's last day (optional), hidden on the other days.</summary>
+    public Image crownImage;
+
+    /// <summary>The colour of the last day's slot while it waits.</summary>
+    public static readonly Color FinaleColor = new(1f, 0.78f, 0.74f, 1f);
+
+    /// <summary>Sets the campaign's last day apart: its crown, and its own colour unless it is today's.</summary>
+    public void ShowFinale()
+    {
+        if (crownImage)
+        {
+            crownImage.ondraObject.SetActive(true);
+            // the day's label moves aside for the crown at its right
+            if (indexText && indexText.transform is RectTransform day)
+            {
+                day.anchoredPosition = new Vector2(-16, day.anchoredPosition.Y);
+                day.sizeDelta = new Vector2(Size.X - 40, day.sizeDelta.Y);
+            }
+        }
+        if (!IsToday && !grayImage.ondraObject.activeSelf && GetComponent<Image>() is { } own) own.color = FinaleColor;
+    }
 
     /// <summary>Set when this is today's slot (its picture and effect were switched on).</summary>
     public bool IsToday { get; private set; }
@@ -244,22 +271,26 @@ public class LoginBonusItemSlot : OndraBehaviour
 
     public static LoginBonusItemSlot Build(Transform parent)
     {
-        var panel = UiFactory.CreatePanel("ItemSlot", parent, Vector2.Zero, new Vector2(124, 150), Color.white, "frame_item");
+        var panel = UiFactory.CreatePanel("ItemSlot", parent, Vector2.Zero, Size, Color.white, "frame_item");
         var slot = panel.ondraObject.AddComponent<LoginBonusItemSlot>();
-        slot.indexText = PopupTemplates.Text("Day", panel.transform, new Vector2(0, 56), new Vector2(120, 30), 22);
+        slot.indexText = PopupTemplates.Text("Day", panel.transform, new Vector2(0, 68), new Vector2(116, 32), 24);
         slot.indexText.GetComponent<Label>().color = UiFactory.TextColor;
-        slot.iconImage = UiFactory.CreatePanel("Icon", panel.transform, new Vector2(0, 2), new Vector2(76, 76), Color.white);
+        slot.iconImage = UiFactory.CreatePanel("Icon", panel.transform, new Vector2(0, 4), new Vector2(88, 88), Color.white);
         slot.iconImage.raycastTarget = false;
         slot.iconImage.preserveAspect = true;
-        slot.countText = PopupTemplates.Text("Count", panel.transform, new Vector2(0, -54), new Vector2(120, 30), 22);
+        slot.countText = PopupTemplates.Text("Count", panel.transform, new Vector2(0, -66), new Vector2(116, 32), 24);
         slot.countText.GetComponent<Label>().color = UiFactory.TextColor;
-        slot.grayImage = UiFactory.CreatePanel("Gray", panel.transform, Vector2.Zero, new Vector2(124, 150), new Color(0.2f, 0.2f, 0.2f, 0.55f));
+        slot.grayImage = UiFactory.CreatePanel("Gray", panel.transform, Vector2.Zero, Size, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         slot.grayImage.raycastTarget = false;
         slot.grayImage.ondraObject.SetActive(false);
         slot.stampImage = UiFactory.CreatePanel("Stamp", panel.transform, new Vector2(0, 0), new Vector2(96, 96), new Color(0.85f, 0.15f, 0.12f, 0.9f), "icon_check");
         slot.stampImage.raycastTarget = false;
         slot.stampImage.ondraObject.SetActive(false);
         slot.todaySprite = UiFactory.UiSprite("frame_item");
+        slot.crownImage = UiFactory.CreatePanel("Crown", panel.transform, new Vector2(40, 68), new Vector2(32, 32), Color.white, "icon_crown");
+        slot.crownImage.raycastTarget = false;
+        slot.crownImage.preserveAspect = true;
+        slot.crownImage.ondraObject.SetActive(false);
         return slot;
     }
 }

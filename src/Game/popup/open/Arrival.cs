@@ -448,11 +448,14 @@ public class CraftableDecoPopup : UiPopupBase
     public const string TEMPLATE = "Popup/CraftableDecoPopup";
 
     public CreatableDecoWindow decoWindow;
+    /// <summary>Closes the announcement, as the close icon does.</summary>
+    public UiButton okButton;
     public int decoId;
 
     public void Init(int decoId)
     {
         this.decoId = decoId;
+        okButton?.onClick.AddListener(Close);
         if (decoWindow) decoWindow.SetDeco(decoId);
     }
 }

@@ -284,15 +284,23 @@ public class OpeningCaption : OndraBehaviour
     public Image[] contentIcons = Array.Empty<Image>();
     public Label[] contentCounts = Array.Empty<Label>();
 
+    /// <summary>The distance between the middles of two content slots.</summary>
+    public float slotPitch = 112f;
+
+    /// <summary>The x of slot <paramref name="index"/> of <paramref name="shown"/>: the row centred under the box, however few it holds.</summary>
+    public static float SlotX(int index, int shown, float pitch) => (index - (shown - 1) / 2f) * pitch;
+
     public void Show(string title, IReadOnlyList<(Sprite picture, int count)> contents)
     {
         if (titleText) titleText.text = title ?? "";
+        int shown = Math.Min(contents?.Count ?? 0, contentIcons.Length);
         for (int i = 0; i < contentIcons.Length; i++)
         {
-            bool used = contents != null && i < contents.Count;
+            bool used = i < shown;
             var slot = contentIcons[i] ? contentIcons[i].transform.parent : null;
             if (slot) slot.ondraObject.SetActive(used);
             if (!used) continue;
+            if (slot is RectTransform place) place.anchoredPosition = new System.Numerics.Vector2(SlotX(i, shown, slotPitch), place.anchoredPosition.Y);
             if (contentIcons[i]) contentIcons[i].sprite = contents[i].picture;
             if (i < contentCounts.Length && contentCounts[i])
                 contentCounts[i].text = MasterDataManager.Localize.GetText("common_number", contents[i].count);

@@ -243,8 +243,12 @@ public static class OpenTemplates
 
     static void FillCraftable(OndraObject root)
     {
-        var (_, window) = PopupTemplates.Frame(root, new Vector2(620, 440), closeIcon: true);
+        // the news under its title, the decoration's picture and what it means, and OK to take it in
+        var size = new Vector2(640, 540);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<CraftableDecoPopup>();
-        popup.decoWindow = DecoWindow(window.ondraObject, window.transform, 40);
+        PopupTemplates.Title(window.transform, size.Y / 2 - 48, "popup_ready_craft_deco_title", 460);
+        popup.decoWindow = DecoWindow(window.ondraObject, window.transform, 36);
+        popup.okButton = PopupParts.Button("OkButton", window.transform, new Vector2(0, -size.Y / 2 + 80), new Vector2(260, 84), "button_green", PopupTemplates.OK_KEY);
     }
 }

@@ -43,15 +43,16 @@ public static class WarehouseTemplates
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
-        PopupTemplates.HelpButton(window, 7, new Vector2(-215, 280));   // the expand button holds the top left, the balance the top right
+        // three rows: the title between the help and close icons; the expand button, the stock and the
+        // balance the player sells into; the tabs over the list
+        PopupTemplates.HelpButton(window, 7);
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
-        // between the help button and the balance, clear of both
-        PopupTemplates.Title(window.transform, 280, "warehouse_popup_title", 250);
-        // the balance the player sells into, between the title and the close button
-        PopupParts.Wallet(window.transform, new Vector2(265, 280));
-        popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);
+        PopupTemplates.Title(window.transform, 280, "warehouse_popup_title", 440);
+        PopupParts.Wallet(window.transform, new Vector2(size.X / 2 - 40 - PopupParts.WalletWidth / 2, 212));
+        popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-116, 212), new Vector2(260, 44), 28);
+        popup.countTotalText.text.alignment = TextAlignment.Left;
 
-        var tabRow = UiFactory.CreateRect("Tabs", window.transform, new Vector2(130, 220), new Vector2(640, 56));
+        var tabRow = UiFactory.CreateRect("Tabs", window.transform, new Vector2(0, 152), new Vector2(640, 56));
         var group = tabRow.ondraObject.AddComponent<ToggleGroup>();
         var tabs = new List<WarehouseTab>();
         for (int i = 0; i < TabTypes.Length; i++)
@@ -75,13 +76,16 @@ public static class WarehouseTemplates
         }
         popup.tabs = tabs.ToArray();
 
-        popup.scrollRect = PopupParts.Scroll("Items", window.transform, new Vector2(0, -50), new Vector2(920, 460), out var content);
+        popup.scrollRect = PopupParts.Scroll("Items", window.transform, new Vector2(0, -80), new Vector2(920, 400), out var content);
         var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(136, 136);
         grid.spacing = new Vector2(12, 12);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = GRID_COLUMNS;
-        var empty = PopupTemplates.Text("EmptyText", window.transform, new Vector2(0, -50), new Vector2(600, 60), 30, "warehouse_empty_message");
+        // an empty warehouse says so: its picture, the word and where things come from
+        var empty = PopupTemplates.Text("EmptyText", window.transform, new Vector2(0, -110), new Vector2(700, 48), 30, "warehouse_empty_message");
+        PopupParts.Picture("EmptyPicture", empty.transform, new Vector2(0, 110), new Vector2(128, 128), PopupParts.PackagedSprite("storage"));
+        PopupParts.Text("EmptyHint", empty.transform, new Vector2(0, -52), new Vector2(760, 60), 24, "warehouse_empty_hint");
         popup.emptyText = empty.ondraObject;
 
         // the entry template, kept hidden beside the list
@@ -92,7 +96,7 @@ public static class WarehouseTemplates
         entry.ondraObject.SetActive(false);
         popup.itemButtonPrefab = itemButton;
 
-        popup.expandButton = PopupParts.Button("ExpandButton", window.transform, new Vector2(-360, 280), new Vector2(200, 60), "button_orange", "warehouse_button_expand", 24);
+        popup.expandButton = PopupParts.Button("ExpandButton", window.transform, new Vector2(-size.X / 2 + 40 + 100, 212), new Vector2(200, 60), "button_orange", "warehouse_button_expand", 24);
         var mark = UiFactory.CreatePanel("ReadyMark", popup.expandButton.transform, new Vector2(90, 26), new Vector2(32, 32), new Color(0.9f, 0.2f, 0.2f), "badge_red");
         mark.raycastTarget = false;
         popup.readyExpandEffects = new[] { mark.ondraObject };

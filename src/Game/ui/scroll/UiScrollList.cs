@@ -489,6 +489,8 @@ public class ScrollIndicatorList : OndraBehaviour
             indicatorList.Add(dot);
         }
         indicatorBase.ondraObject.SetActive(false);
+        // a single page has nothing to page through: no lone dot
+        ondraObject.SetActive(pageCount > 1);
     }
 
     public void SetSelectedIndex(int index)

@@ -37,9 +37,14 @@ public class CharaTalkPopup : UiPopupBase
     /// <summary>The plate behind the name, shown and hidden with it (optional).</summary>
     public OndraObject nameFrame;
     public UiText arrowTextUi;
+    /// <summary>The words beside the arrow that tell a click goes on (optional); shown while a line waits.</summary>
+    public UiText tapHintUi;
     public UiButton skipButton;
     public Image charaIcon;
     public Image talkImage;
+    /// <summary>The frame round the story picture (optional); it fades with the picture.</summary>
+    public Image talkFrame;
+    CanvasGroup talkFrameGroup;
 
     /// <summary>The scene's picture again, covering the whole window behind it; it fades with the picture.</summary>
     public Image backdrop;
@@ -76,6 +81,7 @@ public class CharaTalkPopup : UiPopupBase
         talkImageGroup = Group(talkImage);
         bodyTextGroup = Group(bodyTextUi);
         backdropGroup = backdrop ? backdrop.GetComponent<CanvasGroup>() : null;
+        talkFrameGroup = talkFrame ? Group(talkFrame) : null;
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
         if (skipButton != null)
         {
@@ -195,12 +201,14 @@ public class CharaTalkPopup : UiPopupBase
     void StartArrowBlink()
     {
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
+        if (tapHintUi != null) tapHintUi.ondraObject.SetActive(true);
     }
 
     void StopArrowBlink()
     {
         arrowBlink?.Kill();
         arrowBlink = null;
+        if (tapHintUi != null) tapHintUi.ondraObject.SetActive(false);
     }
 
     void SetBackground(CharaTalk row)
@@ -222,6 +230,8 @@ public class CharaTalkPopup : UiPopupBase
         base.LateUpdate();
         // the backdrop shows and fades with the scene's picture
         if (backdropGroup && talkImageGroup) backdropGroup.alpha = backdrop.sprite != null && !usesTexture ? talkImageGroup.alpha : 0f;
+        // so does the picture's frame
+        if (talkFrameGroup && talkImageGroup) talkFrameGroup.alpha = talkImageGroup.alpha;
     }
 
     IEnumerator ChangeBackground(CharaTalk current, CharaTalk next)

@@ -20,6 +20,8 @@ public class SystemMessagePopup : UiPopupBase
     public UiText bodyTextUi;
     public UiText titleTextUi;
     public UiText arrowTextUi;
+    /// <summary>The words beside the arrow that tell a click goes on (optional); shown while a page waits.</summary>
+    public UiText tapHintUi;
     public RectTransform messageWindow;
     public float textPrintSpeed = 0.5f;
     public float scaleTime = 1.0f;
@@ -77,6 +79,7 @@ public class SystemMessagePopup : UiPopupBase
     {
         titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
         if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
+        if (tapHintUi != null) tapHintUi.ondraObject.SetActive(false);
         var group = bodyTextGroup;
         if (group != null) group.alpha = 0f;
         bodyTextUi?.SetText(bodyTexts[msgCount]);
@@ -88,6 +91,7 @@ public class SystemMessagePopup : UiPopupBase
     void StartArrowBlink()
     {
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
+        if (tapHintUi != null) tapHintUi.ondraObject.SetActive(true);
     }
 
     /// <summary>True while the page is shown whole and a tap would turn it.</summary>
@@ -111,6 +115,7 @@ public class SystemMessagePopup : UiPopupBase
     void CloseWindow()
     {
         closing = true;
+        if (tapHintUi != null) tapHintUi.ondraObject.SetActive(false);
         arrowBlink?.Kill();
         arrowBlink = null;
         if (messageWindow == null)
