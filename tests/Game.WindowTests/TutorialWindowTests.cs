@@ -39,7 +39,7 @@ public class TutorialWindowTests
         {
             var shot = game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.ArrowOverFarmMark or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{id}/{awaited}: {f}"));
@@ -84,7 +84,7 @@ public class TutorialWindowTests
         {
             var shot = game.Capture($"tutorial_{shape}_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.ArrowOverFarmMark or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{shape} {id}/{awaited}: {f}"));

@@ -54,6 +54,9 @@ public partial class TutorialLayer
     /// <summary>The control (or <see cref="FarmTarget"/>) the arrow points at now; none while it has no target.</summary>
     public object ArrowTarget => arrowKey;
 
+    /// <summary>The farm object the arrow points at now (its target is the farm); none otherwise.</summary>
+    public DecoObject ArrowObject => arrowKey == FarmTarget && handedObject ? handedObject : null;
+
     /// <summary>Whether the arrow stands on its target and shows.</summary>
     public bool ArrowShown => tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf;
 
@@ -333,15 +336,24 @@ public partial class TutorialLayer
 
     void PlaceArrow(object key, Rect target)
     {
-        var obstacles = Obstacles(key as OndraObject, target);
-        var cover = new FrameCover(PresentationWorld.Current.LastFrame, transform);
+        var frame = PresentationWorld.Current.LastFrame;
+        // a farm object is pointed at from beside its picture, its tip on the building itself
+        var farmObject = key == FarmTarget && handedObject ? handedObject : null;
+        var picture = farmObject ? MainPictureOf(frame, farmObject) : null;
+        var obstacles = Obstacles(key as OndraObject, picture ?? target);
+        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame, farmObject));
+        var cover = new FrameCover(frame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
         (float angle, Vector2 tip, float size) chosen = (0f, target.center, 1f);
         // from outside the target first, at full size and then smaller; last, a target among others on
         // every side takes the full arrow's body on itself, pointing at its middle, clear of its own texts
-        var candidates = ArrowSizes.SelectMany(size => Directions.Select(d => (d.angle, tip: TipOn(target, d.edge), size)))
-            .Concat(Directions.Select(d => (d.angle, tip: target.center, size: 1f)));
+        var candidates = picture is Rect p
+            ? ArrowSizes.SelectMany(size => Directions.Take(4).Select(d => (d.angle, tip: FarmTipOn(p, d.edge), size)))
+                .Where(c => OnObject(c.tip, farmObject))
+                .Concat(Directions.Take(4).Select(d => (d.angle, tip: target.center, size: 1f)))
+            : ArrowSizes.SelectMany(size => Directions.Select(d => (d.angle, tip: TipOn(target, d.edge), size)))
+                .Concat(Directions.Select(d => (d.angle, tip: target.center, size: 1f)));
         foreach (var (angle, tip, size) in candidates)
         {
             Stand(tip, angle, size);
@@ -371,6 +383,73 @@ public partial class TutorialLayer
         tutorialArrow.position = WorldOf(tip);
         tutorialArrow.localEulerAngles = new Vector3(0, 0, angle);
         tutorialArrow.localScale = arrowStepScale * size;
+    }
+
+    /// <summary>
+    /// Where the tip rests on a farm object's picture from one side: inside its edge by a share of
+    /// its size, so that it lies on the building and not on the clear corner of its picture.
+    /// </summary>
+    static Vector2 FarmTipOn(Rect picture, Vector2 edge)
+    {
+        float ix = MathF.Max(ARROW_TIP_INSET, picture.width * FARM_TIP_SHARE), iy = MathF.Max(ARROW_TIP_INSET, picture.height * FARM_TIP_SHARE);
+        return new Vector2(picture.center.X + edge.X * (picture.width / 2f - ix), picture.center.Y + edge.Y * (picture.height / 2f - iy));
+    }
+
+    /// <summary>How far inside a farm object's picture the tip rests, as a share of the picture's size.</summary>
+    const float FARM_TIP_SHARE = 0.12f;
+
+    /// <summary>Whether a press at the point reaches the farm object (its own picture takes it); with no guard, any point does.</summary>
+    bool OnObject(Vector2 screen, DecoObject farmObject)
+    {
+        if (guard == null || !farmObject) return true;
+        var hit = guard.Probe(screen);
+        return hit.isValid && hit.gameObject != null && hit.gameObject.transform.IsChildOf(farmObject.transform);
+    }
+
+    /// <summary>The screen rectangle of a farm object's own picture (its largest drawn in the frame); none when it drew nothing.</summary>
+    static Rect? MainPictureOf(FrameRecord frame, DecoObject farmObject)
+    {
+        Rect? best = null;
+        foreach (var (r, owner, _, main) in FarmPictures(frame))
+            if (main && owner == farmObject) best = r;
+        return best;
+    }
+
+    /// <summary>
+    /// What the arrow's body must not cover on the farm: the marks over the object it points at (its
+    /// balloon, badge, window of goods) and every other farm object's pictures, its marks above all.
+    /// </summary>
+    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame, DecoObject target)
+    {
+        foreach (var (r, owner, picture, main) in FarmPictures(frame))
+        {
+            if (owner == target && main) continue;
+            // a mark counts as a text does: covering it hides what the step is about
+            yield return (r, !main, picture);
+        }
+    }
+
+    /// <summary>
+    /// The farm objects' pictures in the frame, one per picture drawn, with the object each belongs to
+    /// and whether it is the object's own picture (its largest) or a mark over it (a balloon, a badge).
+    /// </summary>
+    public static List<(Rect rect, DecoObject owner, Transform picture, bool main)> FarmPictures(FrameRecord frame)
+    {
+        var drawn = new Dictionary<Velmor.Engine.Component, (Rect rect, DecoObject owner)>();
+        var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Velmor.Engine.Component comp || !comp || comp is Graphic || c.Color.a <= 0.05f) continue;
+                if (comp.GetComponentInParent<DecoObject>() is not DecoObject owner || !owner) continue;
+                var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
+                if (Area(b) <= 0) continue;
+                drawn[comp] = drawn.TryGetValue(comp, out var had) ? (Union(had.rect, b), owner) : (b, owner);
+            }
+        var mains = new Dictionary<DecoObject, Velmor.Engine.Component>();
+        foreach (var (comp, (r, owner)) in drawn)
+            if (!mains.TryGetValue(owner, out var m) || Area(drawn[m].rect) < Area(r)) mains[owner] = comp;
+        return drawn.Select(d => (d.Value.rect, d.Value.owner, d.Key.transform, mains[d.Value.owner] == d.Key)).ToList();
     }
 
     static Vector2 TipOn(Rect target, Vector2 edge)

@@ -56,7 +56,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
-        ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
+        ArrowOverText, ArrowOverControl, ArrowOverFarmMark, NoChosenTab, FarmUnderHud,
         Placeholder, EmptyList, ControlOverControl, SoftPicture, BrokenLine, LowContrast,
         LitWindowCutsPicture, GuidePathDimmed, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
     }
@@ -563,6 +563,16 @@ public static partial class ScreenAudit
             }
             foreach (var (s, b) in controls)
                 if (Overlap(body, b) && Seen(s.transform, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
+            if (layer.ArrowTarget != Velmor.Main.TutorialLayer.FarmTarget) continue;
+            // on the farm: the marks over the object it points at (balloon, badge, goods) and every
+            // balloon over the farm stay seen
+            var pointed = layer.ArrowObject;
+            foreach (var (b, owner, picture, main) in Velmor.Main.TutorialLayer.FarmPictures(frame))
+            {
+                bool balloon = picture.GetComponent<Velmor.Engine.Render.WorldRenderer>() is { } r && r.sortingLayerName == "MoveLayer";
+                if (main || !(owner == pointed || balloon) || !Overlap(body, b) || !Seen(picture, b)) continue;
+                findings.Add(new Finding(Kind.ArrowOverFarmMark, PathOf(picture), Describe(b) + " under the arrow " + Describe(body)));
+            }
         }
     }
 
