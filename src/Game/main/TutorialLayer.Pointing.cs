@@ -341,7 +341,7 @@ public partial class TutorialLayer
         var farmObject = key == FarmTarget && handedObject ? handedObject : null;
         var picture = farmObject ? MainPictureOf(frame, farmObject) : null;
         var obstacles = Obstacles(key as OndraObject, picture ?? target);
-        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame, farmObject));
+        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame));
         var cover = new FrameCover(frame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
@@ -396,44 +396,46 @@ public partial class TutorialLayer
     }
 
     /// <summary>How far inside a farm object's picture the tip rests, as a share of the picture's size.</summary>
-    const float FARM_TIP_SHARE = 0.12f;
+    const float FARM_TIP_SHARE = 0.08f;
 
-    /// <summary>Whether a press at the point reaches the farm object (its own picture takes it); with no guard, any point does.</summary>
-    bool OnObject(Vector2 screen, DecoObject farmObject)
+    /// <summary>Whether a tap at the screen point goes to the farm object (what its farm shows frontmost there).</summary>
+    static bool OnObject(Vector2 screen, DecoObject farmObject)
     {
-        if (guard == null || !farmObject) return true;
-        var hit = guard.Probe(screen);
-        return hit.isValid && hit.gameObject != null && hit.gameObject.transform.IsChildOf(farmObject.transform);
+        var farm = farmObject ? farmObject.BaseFarm : null;
+        if (farm == null || farm.DecoContoroller == null) return true;
+        return farm.DecoContoroller.GetTouchObject(screen) == farmObject;
     }
 
     /// <summary>The screen rectangle of a farm object's own picture (its largest drawn in the frame); none when it drew nothing.</summary>
     static Rect? MainPictureOf(FrameRecord frame, DecoObject farmObject)
     {
         Rect? best = null;
-        foreach (var (r, owner, _, main) in FarmPictures(frame))
+        foreach (var (r, owner, _, main, _) in FarmPictures(frame))
             if (main && owner == farmObject) best = r;
         return best;
     }
 
     /// <summary>
-    /// What the arrow's body must not cover on the farm: the marks over the object it points at (its
-    /// balloon, badge, window of goods) and every other farm object's pictures, its marks above all.
+    /// What the arrow's body must not cover on the farm: the object it points at (beyond where the tip
+    /// rests), every other farm object's pictures, and above all the marks over them (balloons, badges,
+    /// windows of goods).
     /// </summary>
-    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame, DecoObject target)
+    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame)
     {
-        foreach (var (r, owner, picture, main) in FarmPictures(frame))
+        foreach (var (r, owner, picture, main, mark) in FarmPictures(frame))
         {
-            if (owner == target && main) continue;
-            // a mark counts as a text does: covering it hides what the step is about
-            yield return (r, !main, picture);
+            // a mark counts as a text does: covering it hides what the step is about; the object's own
+            // picture counts too, so that the body stands beside it, clear of the signs painted on it
+            yield return (r, mark, picture);
         }
     }
 
     /// <summary>
     /// The farm objects' pictures in the frame, one per picture drawn, with the object each belongs to
-    /// and whether it is the object's own picture (its largest) or a mark over it (a balloon, a badge).
+    /// and whether it is the object's own picture (its largest) or a mark over it (a balloon, a badge,
+    /// a window of goods: what the farm draws over its objects).
     /// </summary>
-    public static List<(Rect rect, DecoObject owner, Transform picture, bool main)> FarmPictures(FrameRecord frame)
+    public static List<(Rect rect, DecoObject owner, Transform picture, bool main, bool mark)> FarmPictures(FrameRecord frame)
     {
         var drawn = new Dictionary<Velmor.Engine.Component, (Rect rect, DecoObject owner)>();
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
@@ -449,8 +451,15 @@ public partial class TutorialLayer
         var mains = new Dictionary<DecoObject, Velmor.Engine.Component>();
         foreach (var (comp, (r, owner)) in drawn)
             if (!mains.TryGetValue(owner, out var m) || Area(drawn[m].rect) < Area(r)) mains[owner] = comp;
-        return drawn.Select(d => (d.Value.rect, d.Value.owner, d.Key.transform, mains[d.Value.owner] == d.Key)).ToList();
+        return drawn.Select(d => (d.Value.rect, d.Value.owner, d.Key.transform, mains[d.Value.owner] == d.Key, IsMark(d.Key))).ToList();
     }
+
+    /// <summary>Whether a farm picture is drawn over the farm's objects (a balloon, a badge): on the layer of what moves above them.</summary>
+    static bool IsMark(Velmor.Engine.Component picture) =>
+        picture is Velmor.Engine.Render.WorldRenderer r && r.sortingLayerName == MARK_LAYER && !(picture.GetComponentInParent<DecoObject>() is { } o && o.GetSortingLayer() == MARK_LAYER);
+
+    /// <summary>The farm's sorting layer of the balloons and badges over its objects (an object being moved stands on it too).</summary>
+    const string MARK_LAYER = "MoveLayer";
 
     static Vector2 TipOn(Rect target, Vector2 edge)
     {
