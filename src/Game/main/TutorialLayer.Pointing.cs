@@ -341,7 +341,7 @@ public partial class TutorialLayer
         var farmObject = key == FarmTarget && handedObject ? handedObject : null;
         var picture = farmObject ? MainPictureOf(frame, farmObject) : null;
         var obstacles = Obstacles(key as OndraObject, picture ?? target);
-        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame));
+        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame, farmObject));
         var cover = new FrameCover(frame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
@@ -416,16 +416,16 @@ public partial class TutorialLayer
     }
 
     /// <summary>
-    /// What the arrow's body must not cover on the farm: the object it points at (beyond where the tip
-    /// rests), every other farm object's pictures, and above all the marks over them (balloons, badges,
-    /// windows of goods).
+    /// What the arrow's body must not cover on the farm: every other farm object's pictures, and above
+    /// all the marks over the objects (balloons, badges, windows of goods), its own too.
     /// </summary>
-    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame)
+    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame, DecoObject target)
     {
         foreach (var (r, owner, picture, main, mark) in FarmPictures(frame))
         {
-            // a mark counts as a text does: covering it hides what the step is about; the object's own
-            // picture counts too, so that the body stands beside it, clear of the signs painted on it
+            // the object's own picture is where the tip rests (the candidates stand beside it)
+            if (owner == target && main) continue;
+            // a mark counts as a text does: covering it hides what the step is about
             yield return (r, mark, picture);
         }
     }
@@ -548,7 +548,8 @@ public partial class TutorialLayer
     // the veil shows once the lit window has stood still (a popup that scales in moves what it lights)
     void UpdateVeil()
     {
-        var lit = GuardActive ? FitLitWindow(PresentationWorld.Current.LastFrame) : null;
+        var frame = PresentationWorld.Current.LastFrame;
+        var lit = GuardActive && !CelebrationDrawn(frame) ? FitLitWindow(frame) : null;
         bool same = lit is Rect a && litCandidate is Rect b
                     ? MathF.Abs(a.xMin - b.xMin) <= 1.5f && MathF.Abs(a.yMin - b.yMin) <= 1.5f && MathF.Abs(a.xMax - b.xMax) <= 1.5f && MathF.Abs(a.yMax - b.yMax) <= 1.5f
                     : lit == null && litCandidate == null;
@@ -557,6 +558,17 @@ public partial class TutorialLayer
         if (lit == null || litStill >= ARROW_SETTLE_FRAMES) LitWindow = lit;
         else if (!same) LitWindow = null;
         ShowVeil(LitWindow);
+    }
+
+    /// <summary>Whether the frame shows a celebration the player is to see undimmed (<see cref="Velmor.Tutorial.ITutorialCelebration"/>).</summary>
+    static bool CelebrationDrawn(FrameRecord frame)
+    {
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+                if (c.Source is Graphic g && g && c.Color.a > 0.05f && c.Bounds.width > 1f && c.Bounds.height > 1f
+                    && g.GetComponentInParent<Velmor.Tutorial.ITutorialCelebration>() != null)
+                    return true;
+        return false;
     }
 
     /// <summary>
@@ -615,13 +627,13 @@ public partial class TutorialLayer
     {
         var screen = ScreenRect;
         hole = Intersect(hole, screen);
-        var pictures = LitPictures(frame, screen);
+        var (pictures, opaque) = PicturesOf(frame, screen);
         for (int pass = 0; pass < 8; pass++)
         {
             bool grown = false;
-            foreach (var b in pictures)
+            foreach (var (b, order, owner) in pictures)
             {
-                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b)) continue;
+                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b) || Behind(b, order, owner, hole, opaque)) continue;
                 hole = Union(hole, b);
                 grown = true;
             }
@@ -630,30 +642,68 @@ public partial class TutorialLayer
         return Intersect(hole, screen);
     }
 
-    /// <summary>The screen rectangles of the pictures the lit window must not cut, from the frame.</summary>
-    public List<Rect> LitPictures(FrameRecord frame, Rect screen)
+    /// <summary>
+    /// The screen rectangles of the pictures the lit window must not cut, from the frame; with the lit
+    /// window, not those whose part in it lies wholly behind a panel drawn over them (the cards behind
+    /// a detail balloon), unless that panel stands on the picture itself (a button on its panel).
+    /// </summary>
+    public List<Rect> LitPictures(FrameRecord frame, Rect screen, Rect? lit = null)
     {
-        var list = new List<Rect>();
+        var (pictures, opaque) = PicturesOf(frame, screen);
+        return pictures.Where(p => lit is not Rect h || !Behind(p.rect, p.order, p.owner, h, opaque)).Select(p => p.rect).ToList();
+    }
+
+    static bool Behind(Rect picture, int order, Transform owner, Rect hole, List<(Rect rect, int order, Transform owner)> opaque)
+    {
+        var part = Intersect(picture, hole);
+        if (Area(part) <= 0) return false;
+        foreach (var (r, o, by) in opaque)
+            if (o > order && Contains(r, part) && !by.IsChildOf(owner)) return true;
+        return false;
+    }
+
+    /// <summary>The pictures the lit window takes whole (with when each was last drawn, and whose it is), and the opaque panels drawn, in order.</summary>
+    (List<(Rect rect, int order, Transform owner)> pictures, List<(Rect rect, int order, Transform owner)> opaque) PicturesOf(FrameRecord frame, Rect screen)
+    {
+        var list = new List<(Rect, int, Transform)>();
+        var opaque = new List<(Rect, int, Transform)>();
         var cover = new FrameCover(frame, transform);
-        var farmPictures = new Dictionary<DecoObject, Rect>();
+        var farmPictures = new Dictionary<DecoObject, (Rect rect, int order)>();
         // a picture drawn in pieces (a nine-sliced panel: corners, edges, middle) is one picture
-        var graphics = new Dictionary<Graphic, Rect>();
+        var graphics = new Dictionary<Graphic, (Rect rect, int order)>();
         float most = screen.width * screen.height * WHOLE_PICTURE_SHARE;
+        // what a popup's dim layer (or any cover over the whole screen) is drawn over is dimmed
+        // already: only what is drawn after the last of them stands out
+        int order = 0, after = 0;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
+                order++;
+                if (c.Source is Graphic g && g && !g.transform.IsChildOf(transform) && c.Color.a > 0.05f
+                    && c.Bounds.width >= screen.width * 0.9f && c.Bounds.height >= screen.height * 0.9f)
+                    after = order;
+            }
+        order = 0;
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (++order <= after) continue;
                 if (c.Source is not Velmor.Engine.Component comp || !comp || comp.transform.IsChildOf(transform) || c.Color.a <= 0.05f) continue;
                 var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
                 if (Area(b) <= 0) continue;
-                if (comp is Graphic g) graphics[g] = graphics.TryGetValue(g, out var had) ? Union(had, b) : b;
+                if (comp is Graphic g)
+                {
+                    graphics[g] = (graphics.TryGetValue(g, out var had) ? Union(had.rect, b) : b, order);
+                    if (c.Kind == DrawKind.Quad && c.Color.a >= 0.9f && g is not Label) opaque.Add((b, order, g.transform));
+                }
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
-                    farmPictures[owner] = farmPictures.TryGetValue(owner, out var had) ? Union(had, b) : b;
+                    farmPictures[owner] = (farmPictures.TryGetValue(owner, out var had) ? Union(had.rect, b) : b, order);
             }
-        foreach (var (g, b) in graphics)
-            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add(b);
-        foreach (var (owner, b) in farmPictures)
-            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add(b);
-        return list;
+        foreach (var (g, (b, o)) in graphics)
+            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add((b, o, g.transform));
+        foreach (var (owner, (b, o)) in farmPictures)
+            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add((b, o, owner.transform));
+        return (list, opaque);
     }
 
     static bool Contains(Rect outer, Rect inner) =>
@@ -661,21 +711,81 @@ public partial class TutorialLayer
 
     static Rect Grow(Rect r, float by) => Rect.MinMaxRect(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by);
 
-    /// <summary>Dims the screen around the hole (none: no veil).</summary>
+    /// <summary>The radius of the lit window's rounded corners and the width of its soft edge, in screen pixels.</summary>
+    public const float VEIL_RADIUS = 22f, VEIL_FEATHER = 10f;
+
+    /// <summary>How many veils lie one over another, each a little further out (the soft edge), and the height of a corner's rows.</summary>
+    const int VEIL_LAYERS = 4;
+    const float VEIL_ROW = 2f;
+
+    // the pieces of the veil beyond its first four: the outer layers and the rounded corners' rows
+    readonly List<RectTransform> veilSoft = new();
+
+    /// <summary>
+    /// Dims the screen around the hole (none: no veil): the hole's corners rounded, and its edge soft,
+    /// the dimming growing to its full depth over <see cref="VEIL_FEATHER"/> outside it. The first four
+    /// pieces (above, below, left, right) stand right along the hole.
+    /// </summary>
     void ShowVeil(Rect? hole)
     {
         if (veil.Length < 4) return;
-        if (hole is not Rect h)
+        int used = 0;
+        if (hole is Rect h0)
         {
-            foreach (var v in veil) v.ondraObject.SetActive(false);
-            return;
+            var screen = ScreenRect;
+            var h = Intersect(h0, screen);
+            float radius = MathF.Min(VEIL_RADIUS, MathF.Min(h.width, h.height) / 2f);
+            // each layer's share of the veil, so that all of them together dim as deep as one veil
+            var color = new Color(VeilColor.r, VeilColor.g, VeilColor.b, 1f - MathF.Pow(1f - VeilColor.a, 1f / VEIL_LAYERS));
+            for (int layer = 0; layer < VEIL_LAYERS; layer++)
+            {
+                float grow = layer * VEIL_FEATHER / (VEIL_LAYERS - 1);
+                var g = Grow(h, grow);
+                float r = radius + grow;
+                RectTransform Next(int i) => layer == 0 && i < 4 ? veil[i] : SoftPiece(used++);
+                Rect Clip(Rect x) => Intersect(x, screen);
+                Piece(Next(0), Clip(Rect.MinMaxRect(screen.xMin, g.yMax, screen.xMax, screen.yMax)), color);
+                Piece(Next(1), Clip(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, g.yMin)), color);
+                Piece(Next(2), Clip(Rect.MinMaxRect(screen.xMin, g.yMin, g.xMin, g.yMax)), color);
+                Piece(Next(3), Clip(Rect.MinMaxRect(g.xMax, g.yMin, screen.xMax, g.yMax)), color);
+                // the corners: rows from the hole's edge inward, each as long as the arc leaves dimmed
+                int rows = Math.Max(1, (int)MathF.Ceiling(r / VEIL_ROW));
+                for (int j = 0; j < rows; j++)
+                {
+                    float near = j * r / rows, far = (j + 1) * r / rows;
+                    float dy = r - (near + far) / 2f;
+                    float dx = r - MathF.Sqrt(MathF.Max(0f, r * r - dy * dy));
+                    if (dx < 0.5f) continue;
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMin, g.yMax - far, g.xMin + dx, g.yMax - near)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMax - dx, g.yMax - far, g.xMax, g.yMax - near)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMin, g.yMin + near, g.xMin + dx, g.yMin + far)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMax - dx, g.yMin + near, g.xMax, g.yMin + far)), color);
+                }
+            }
         }
-        var screen = ScreenRect;
-        h = Intersect(h, screen);
-        Piece(veil[0], Rect.MinMaxRect(screen.xMin, h.yMax, screen.xMax, screen.yMax));
-        Piece(veil[1], Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, h.yMin));
-        Piece(veil[2], Rect.MinMaxRect(screen.xMin, h.yMin, h.xMin, h.yMax));
-        Piece(veil[3], Rect.MinMaxRect(h.xMax, h.yMin, screen.xMax, h.yMax));
+        else foreach (var v in veil) v.ondraObject.SetActive(false);
+        for (int i = used; i < veilSoft.Count; i++)
+            if (veilSoft[i].ondraObject.activeSelf) veilSoft[i].ondraObject.SetActive(false);
+    }
+
+    /// <summary>The veil's piece after its first four (made the first time it is needed, drawn with them, under the arrow).</summary>
+    RectTransform SoftPiece(int index)
+    {
+        while (veilSoft.Count <= index)
+        {
+            var parent = veil[3].parent;
+            var piece = Velmor.Ui.UiFactory.CreatePanel("VeilSoft" + veilSoft.Count, parent, Vector2.Zero, Vector2.Zero, VeilColor);
+            piece.raycastTarget = false;
+            piece.transform.SetSiblingIndex(veil[3].GetSiblingIndex() + 1 + veilSoft.Count);
+            veilSoft.Add(piece.rectTransform);
+        }
+        return veilSoft[index];
+    }
+
+    void Piece(RectTransform piece, Rect screen, Color color)
+    {
+        if (piece.GetComponent<Image>() is Image image && image.color != color) image.color = color;
+        Piece(piece, screen);
     }
 
     void Piece(RectTransform piece, Rect screen)
