@@ -225,7 +225,7 @@ public sealed class TutorialStepsOnTheFarmTests
         Assert.Equal(new[] { 106, 103, 102, 105, 101, 104 }.OrderBy(i => i), crossed.OrderBy(i => i));
         Assert.All(path.Skip(1).Zip(crossed), p => Near(Farm.FieldOnScreen(Farm.Field(p.Second)), p.First, "a point of the stroke on a field"));
         var seed = (FarmPanels.GetUiObject() as ITutorialDragSource).GetTutorialDragIcon();
-        Near(new Vector2(seed.position.X - seed.rect.width * 0.5f, seed.position.Y + seed.rect.height * 0.5f), Farm.Flat(Farm.Layer.GuideFrom), "guide's start at the seed");
+        Near(new Vector2(seed.position.X, seed.position.Y - seed.rect.height * (0.5f - Tutorial1100.SEED_TIP_INSET)), Farm.Flat(Farm.Layer.GuideFrom), "guide's start on the seed's lower edge");
         void PointsAt(CropDeco field, string what)   // the arrow's target, wherever beside it it stands
         {
             rig.Driver.Step(1);
