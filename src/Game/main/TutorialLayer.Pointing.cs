@@ -620,8 +620,9 @@ public partial class TutorialLayer
 
     /// <summary>
     /// The window grown until its edge cuts no picture a player sees: a picture of the interface
-    /// (not a full-screen cover, nor a popup's whole window) or of a farm object that lies partly
-    /// inside it is taken in whole; what lies under an opaque panel is not seen and is left.
+    /// (not a full-screen cover, nor a popup's whole window) that lies partly inside it, or of a farm
+    /// object that lies mostly inside it, is taken in whole; what lies under an opaque panel, or under
+    /// a popup's dim layer, is not seen and is left.
     /// </summary>
     Rect Whole(FrameRecord frame, Rect hole)
     {
@@ -631,9 +632,9 @@ public partial class TutorialLayer
         for (int pass = 0; pass < 8; pass++)
         {
             bool grown = false;
-            foreach (var (b, order, owner) in pictures)
+            foreach (var (b, order, owner, farm) in pictures)
             {
-                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b) || Behind(b, order, owner, hole, opaque)) continue;
+                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b) || Behind(b, order, owner, hole, opaque) || Aside(b, farm, hole)) continue;
                 hole = Union(hole, b);
                 grown = true;
             }
@@ -650,8 +651,18 @@ public partial class TutorialLayer
     public List<Rect> LitPictures(FrameRecord frame, Rect screen, Rect? lit = null)
     {
         var (pictures, opaque) = PicturesOf(frame, screen);
-        return pictures.Where(p => lit is not Rect h || !Behind(p.rect, p.order, p.owner, h, opaque)).Select(p => p.rect).ToList();
+        return pictures.Where(p => lit is not Rect h || (!Behind(p.rect, p.order, p.owner, h, opaque) && !Aside(p.rect, p.farm, h))).Select(p => p.rect).ToList();
     }
+
+    /// <summary>The least share of a neighbouring farm object's picture that must lie in the lit window for the window to take it whole.</summary>
+    public const float FARM_WHOLE_SHARE = 0.5f;
+
+    /// <summary>
+    /// Whether a farm object's picture lies mostly outside the lit window: the window's soft edge may
+    /// pass over a neighbour beside what the step points at (which it holds whole from the start),
+    /// rather than growing over the farm until it singles nothing out.
+    /// </summary>
+    static bool Aside(Rect picture, bool farm, Rect hole) => farm && Area(Intersect(picture, hole)) < Area(picture) * FARM_WHOLE_SHARE;
 
     static bool Behind(Rect picture, int order, Transform owner, Rect hole, List<(Rect rect, int order, Transform owner)> opaque)
     {
@@ -663,14 +674,15 @@ public partial class TutorialLayer
     }
 
     /// <summary>The pictures the lit window takes whole (with when each was last drawn, and whose it is), and the opaque panels drawn, in order.</summary>
-    (List<(Rect rect, int order, Transform owner)> pictures, List<(Rect rect, int order, Transform owner)> opaque) PicturesOf(FrameRecord frame, Rect screen)
+    (List<(Rect rect, int order, Transform owner, bool farm)> pictures, List<(Rect rect, int order, Transform owner)> opaque) PicturesOf(FrameRecord frame, Rect screen)
     {
-        var list = new List<(Rect, int, Transform)>();
+        var list = new List<(Rect, int, Transform, bool)>();
         var opaque = new List<(Rect, int, Transform)>();
         var cover = new FrameCover(frame, transform);
         var farmPictures = new Dictionary<DecoObject, (Rect rect, int order)>();
         // a picture drawn in pieces (a nine-sliced panel: corners, edges, middle) is one picture
         var graphics = new Dictionary<Graphic, (Rect rect, int order)>();
+        var panels = new Dictionary<Graphic, (Rect rect, int first, bool solid)>();
         float most = screen.width * screen.height * WHOLE_PICTURE_SHARE;
         // what a popup's dim layer (or any cover over the whole screen) is drawn over is dimmed
         // already: only what is drawn after the last of them stands out
@@ -694,15 +706,19 @@ public partial class TutorialLayer
                 if (comp is Graphic g)
                 {
                     graphics[g] = (graphics.TryGetValue(g, out var had) ? Union(had.rect, b) : b, order);
-                    if (c.Kind == DrawKind.Quad && c.Color.a >= 0.9f && g is not Label) opaque.Add((b, order, g.transform));
+                    // a panel drawn in pieces (nine-sliced) hides what is under it as one, from its first piece on
+                    bool solid = c.Kind == DrawKind.Quad && c.Color.a >= 0.9f && g is not Label;
+                    panels[g] = panels.TryGetValue(g, out var was) ? (Union(was.rect, b), was.first, was.solid && solid) : (b, order, solid);
                 }
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
                     farmPictures[owner] = (farmPictures.TryGetValue(owner, out var had) ? Union(had.rect, b) : b, order);
             }
+        foreach (var (g, (b, first, solid)) in panels)
+            if (solid) opaque.Add((b, first, g.transform));
         foreach (var (g, (b, o)) in graphics)
-            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add((b, o, g.transform));
+            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add((b, o, g.transform, false));
         foreach (var (owner, (b, o)) in farmPictures)
-            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add((b, o, owner.transform));
+            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add((b, o, owner.transform, true));
         return (list, opaque);
     }
 
