@@ -65,6 +65,9 @@ public class TutorialWindowTests
         game.Frames(30);
         game.Capture("tutorial_done");
         findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => "done: " + f));
+        // the news that greets the player opens on its page, never on its loading words
+        var loading = Velmor.Master.MasterDataManager.Localize.GetText(Velmor.Title.WebViewPopup.LOADING_KEY);
+        Assert.DoesNotContain(game.Robot.Texts(), t => t.Text == loading);
         Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Equal(2, CoreDataService.entity.lv);
     }
