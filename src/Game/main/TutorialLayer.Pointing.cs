@@ -549,7 +549,7 @@ public partial class TutorialLayer
     void UpdateVeil()
     {
         var frame = PresentationWorld.Current.LastFrame;
-        var lit = GuardActive && !CelebrationDrawn(frame) ? FitLitWindow(frame) : null;
+        var lit = GuardActive && !CelebrationDrawn(frame) && !Placing() ? FitLitWindow(frame) : null;
         bool same = lit is Rect a && litCandidate is Rect b
                     ? MathF.Abs(a.xMin - b.xMin) <= 1.5f && MathF.Abs(a.yMin - b.yMin) <= 1.5f && MathF.Abs(a.xMax - b.xMax) <= 1.5f && MathF.Abs(a.yMax - b.yMax) <= 1.5f
                     : lit == null && litCandidate == null;
@@ -558,6 +558,13 @@ public partial class TutorialLayer
         if (lit == null || litStill >= ARROW_SETTLE_FRAMES) LitWindow = lit;
         else if (!same) LitWindow = null;
         ShowVeil(LitWindow);
+    }
+
+    /// <summary>Whether a farm object is being placed or moved: the farm it stands on and the bar that confirms it are the step, and nothing is dimmed.</summary>
+    static bool Placing()
+    {
+        var farmUi = MainScene.Instance ? MainScene.Instance.farmUi : null;
+        return farmUi != null && farmUi.Mode is FarmUiMode.DECO_CREATE or FarmUiMode.DECO_MOVE;
     }
 
     /// <summary>Whether the frame shows a celebration the player is to see undimmed (<see cref="Velmor.Tutorial.ITutorialCelebration"/>).</summary>
