@@ -50,7 +50,7 @@ public class TutorialOverlayWindowTests
         var to = new Vector2(1060, 420);
         layer.SetFingerMoveFromScreenPos(from, to);
         Assert.Same(UiFactory.UiSprite("icon_finger"), layer.guidePicture.GetComponent<Image>().sprite);
-        w.Step(15);   // half a stroke
+        w.Step((int)MathF.Round(TutorialLayer.GUIDE_HOLD_SEC * 30) + 15);   // the press on the start, then half a stroke
         var mid = layer.tutorialGuide.position;
         Assert.InRange(mid.X, from.X + 40, to.X - 40);
         Assert.InRange(mid.Y, from.Y + 20, to.Y - 20);

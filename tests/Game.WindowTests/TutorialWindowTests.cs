@@ -39,7 +39,7 @@ public class TutorialWindowTests
         {
             var shot = game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.ArrowOverFarmMark or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{id}/{awaited}: {f}"));
@@ -65,6 +65,9 @@ public class TutorialWindowTests
         game.Frames(30);
         game.Capture("tutorial_done");
         findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => "done: " + f));
+        // the news that greets the player opens on its page, never on its loading words
+        var loading = Velmor.Master.MasterDataManager.Localize.GetText(Velmor.Title.WebViewPopup.LOADING_KEY);
+        Assert.DoesNotContain(game.Robot.Texts(), t => t.Text == loading);
         Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Equal(2, CoreDataService.entity.lv);
     }
@@ -84,7 +87,7 @@ public class TutorialWindowTests
         {
             var shot = game.Capture($"tutorial_{shape}_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
-                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.ArrowOverFarmMark or ScreenAudit.Kind.RawKey or ScreenAudit.Kind.FarmObjectHidden)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Concat(ScreenAudit.CheckContrast(Velmor.Engine.PresentationWorld.Current.LastFrame, shot.Pixels, shot.Width, shot.Height))
                 .Select(f => $"{shape} {id}/{awaited}: {f}"));

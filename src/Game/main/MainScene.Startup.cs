@@ -47,6 +47,8 @@ public partial class MainScene
         var status = NoticeSiteDisplayStatus.NO_NEED;
         yield return StartupCalls.NoticeRequest(s => status = s);
         if (status == NoticeSiteDisplayStatus.NO_NEED) yield break;
+        // the news opens on its page, read before the popup shows
+        yield return Velmor.Title.WebViewPopup.ReadAhead(UrlListManager.WebViewUrl.NOTICE);
         var popup = mainPopupManager.popupManager.CreateWebviewPopup("main_menu_button_news",
             UrlListManager.WebViewUrl.NOTICE, status == NoticeSiteDisplayStatus.MODIFIED);
         yield return new PopupInstraction(popup);

@@ -54,6 +54,9 @@ public partial class TutorialLayer
     /// <summary>The control (or <see cref="FarmTarget"/>) the arrow points at now; none while it has no target.</summary>
     public object ArrowTarget => arrowKey;
 
+    /// <summary>The farm object the arrow points at now (its target is the farm); none otherwise.</summary>
+    public DecoObject ArrowObject => arrowKey == FarmTarget && handedObject ? handedObject : null;
+
     /// <summary>Whether the arrow stands on its target and shows.</summary>
     public bool ArrowShown => tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf;
 
@@ -333,15 +336,24 @@ public partial class TutorialLayer
 
     void PlaceArrow(object key, Rect target)
     {
-        var obstacles = Obstacles(key as OndraObject, target);
-        var cover = new FrameCover(PresentationWorld.Current.LastFrame, transform);
+        var frame = PresentationWorld.Current.LastFrame;
+        // a farm object is pointed at from beside its picture, its tip on the building itself
+        var farmObject = key == FarmTarget && handedObject ? handedObject : null;
+        var picture = farmObject ? MainPictureOf(frame, farmObject) : null;
+        var obstacles = Obstacles(key as OndraObject, picture ?? target);
+        if (key == FarmTarget) obstacles.AddRange(FarmObstacles(frame, farmObject));
+        var cover = new FrameCover(frame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
         (float angle, Vector2 tip, float size) chosen = (0f, target.center, 1f);
         // from outside the target first, at full size and then smaller; last, a target among others on
         // every side takes the full arrow's body on itself, pointing at its middle, clear of its own texts
-        var candidates = ArrowSizes.SelectMany(size => Directions.Select(d => (d.angle, tip: TipOn(target, d.edge), size)))
-            .Concat(Directions.Select(d => (d.angle, tip: target.center, size: 1f)));
+        var candidates = picture is Rect p
+            ? ArrowSizes.SelectMany(size => Directions.Take(4).Select(d => (d.angle, tip: FarmTipOn(p, d.edge), size)))
+                .Where(c => OnObject(c.tip, farmObject))
+                .Concat(Directions.Take(4).Select(d => (d.angle, tip: target.center, size: 1f)))
+            : ArrowSizes.SelectMany(size => Directions.Select(d => (d.angle, tip: TipOn(target, d.edge), size)))
+                .Concat(Directions.Select(d => (d.angle, tip: target.center, size: 1f)));
         foreach (var (angle, tip, size) in candidates)
         {
             Stand(tip, angle, size);
@@ -372,6 +384,82 @@ public partial class TutorialLayer
         tutorialArrow.localEulerAngles = new Vector3(0, 0, angle);
         tutorialArrow.localScale = arrowStepScale * size;
     }
+
+    /// <summary>
+    /// Where the tip rests on a farm object's picture from one side: inside its edge by a share of
+    /// its size, so that it lies on the building and not on the clear corner of its picture.
+    /// </summary>
+    static Vector2 FarmTipOn(Rect picture, Vector2 edge)
+    {
+        float ix = MathF.Max(ARROW_TIP_INSET, picture.width * FARM_TIP_SHARE), iy = MathF.Max(ARROW_TIP_INSET, picture.height * FARM_TIP_SHARE);
+        return new Vector2(picture.center.X + edge.X * (picture.width / 2f - ix), picture.center.Y + edge.Y * (picture.height / 2f - iy));
+    }
+
+    /// <summary>How far inside a farm object's picture the tip rests, as a share of the picture's size.</summary>
+    const float FARM_TIP_SHARE = 0.08f;
+
+    /// <summary>Whether a tap at the screen point goes to the farm object (what its farm shows frontmost there).</summary>
+    static bool OnObject(Vector2 screen, DecoObject farmObject)
+    {
+        var farm = farmObject ? farmObject.BaseFarm : null;
+        if (farm == null || farm.DecoContoroller == null) return true;
+        return farm.DecoContoroller.GetTouchObject(screen) == farmObject;
+    }
+
+    /// <summary>The screen rectangle of a farm object's own picture (its largest drawn in the frame); none when it drew nothing.</summary>
+    static Rect? MainPictureOf(FrameRecord frame, DecoObject farmObject)
+    {
+        Rect? best = null;
+        foreach (var (r, owner, _, main, _) in FarmPictures(frame))
+            if (main && owner == farmObject) best = r;
+        return best;
+    }
+
+    /// <summary>
+    /// What the arrow's body must not cover on the farm: every other farm object's pictures, and above
+    /// all the marks over the objects (balloons, badges, windows of goods), its own too.
+    /// </summary>
+    static IEnumerable<(Rect rect, bool text, Transform owner)> FarmObstacles(FrameRecord frame, DecoObject target)
+    {
+        foreach (var (r, owner, picture, main, mark) in FarmPictures(frame))
+        {
+            // the object's own picture is where the tip rests (the candidates stand beside it)
+            if (owner == target && main) continue;
+            // a mark counts as a text does: covering it hides what the step is about
+            yield return (r, mark, picture);
+        }
+    }
+
+    /// <summary>
+    /// The farm objects' pictures in the frame, one per picture drawn, with the object each belongs to
+    /// and whether it is the object's own picture (its largest) or a mark over it (a balloon, a badge,
+    /// a window of goods: what the farm draws over its objects).
+    /// </summary>
+    public static List<(Rect rect, DecoObject owner, Transform picture, bool main, bool mark)> FarmPictures(FrameRecord frame)
+    {
+        var drawn = new Dictionary<Velmor.Engine.Component, (Rect rect, DecoObject owner)>();
+        var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Velmor.Engine.Component comp || !comp || comp is Graphic || c.Color.a <= 0.05f) continue;
+                if (comp.GetComponentInParent<DecoObject>() is not DecoObject owner || !owner) continue;
+                var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
+                if (Area(b) <= 0) continue;
+                drawn[comp] = drawn.TryGetValue(comp, out var had) ? (Union(had.rect, b), owner) : (b, owner);
+            }
+        var mains = new Dictionary<DecoObject, Velmor.Engine.Component>();
+        foreach (var (comp, (r, owner)) in drawn)
+            if (!mains.TryGetValue(owner, out var m) || Area(drawn[m].rect) < Area(r)) mains[owner] = comp;
+        return drawn.Select(d => (d.Value.rect, d.Value.owner, d.Key.transform, mains[d.Value.owner] == d.Key, IsMark(d.Key))).ToList();
+    }
+
+    /// <summary>Whether a farm picture is drawn over the farm's objects (a balloon, a badge): on the layer of what moves above them.</summary>
+    static bool IsMark(Velmor.Engine.Component picture) =>
+        picture is Velmor.Engine.Render.WorldRenderer r && r.sortingLayerName == MARK_LAYER && !(picture.GetComponentInParent<DecoObject>() is { } o && o.GetSortingLayer() == MARK_LAYER);
+
+    /// <summary>The farm's sorting layer of the balloons and badges over its objects (an object being moved stands on it too).</summary>
+    const string MARK_LAYER = "MoveLayer";
 
     static Vector2 TipOn(Rect target, Vector2 edge)
     {
@@ -460,7 +548,8 @@ public partial class TutorialLayer
     // the veil shows once the lit window has stood still (a popup that scales in moves what it lights)
     void UpdateVeil()
     {
-        var lit = GuardActive ? FitLitWindow(PresentationWorld.Current.LastFrame) : null;
+        var frame = PresentationWorld.Current.LastFrame;
+        var lit = GuardActive && !CelebrationDrawn(frame) && !Placing() ? FitLitWindow(frame) : null;
         bool same = lit is Rect a && litCandidate is Rect b
                     ? MathF.Abs(a.xMin - b.xMin) <= 1.5f && MathF.Abs(a.yMin - b.yMin) <= 1.5f && MathF.Abs(a.xMax - b.xMax) <= 1.5f && MathF.Abs(a.yMax - b.yMax) <= 1.5f
                     : lit == null && litCandidate == null;
@@ -469,6 +558,24 @@ public partial class TutorialLayer
         if (lit == null || litStill >= ARROW_SETTLE_FRAMES) LitWindow = lit;
         else if (!same) LitWindow = null;
         ShowVeil(LitWindow);
+    }
+
+    /// <summary>Whether a farm object is being placed or moved: the farm it stands on and the bar that confirms it are the step, and nothing is dimmed.</summary>
+    static bool Placing()
+    {
+        var farmUi = MainScene.Instance ? MainScene.Instance.farmUi : null;
+        return farmUi != null && farmUi.Mode is FarmUiMode.DECO_CREATE or FarmUiMode.DECO_MOVE;
+    }
+
+    /// <summary>Whether the frame shows a celebration the player is to see undimmed (<see cref="Velmor.Tutorial.ITutorialCelebration"/>).</summary>
+    static bool CelebrationDrawn(FrameRecord frame)
+    {
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+                if (c.Source is Graphic g && g && c.Color.a > 0.05f && c.Bounds.width > 1f && c.Bounds.height > 1f
+                    && g.GetComponentInParent<Velmor.Tutorial.ITutorialCelebration>() != null)
+                    return true;
+        return false;
     }
 
     /// <summary>
@@ -520,20 +627,21 @@ public partial class TutorialLayer
 
     /// <summary>
     /// The window grown until its edge cuts no picture a player sees: a picture of the interface
-    /// (not a full-screen cover, nor a popup's whole window) or of a farm object that lies partly
-    /// inside it is taken in whole; what lies under an opaque panel is not seen and is left.
+    /// (not a full-screen cover, nor a popup's whole window) that lies partly inside it, or of a farm
+    /// object that lies mostly inside it, is taken in whole; what lies under an opaque panel, or under
+    /// a popup's dim layer, is not seen and is left.
     /// </summary>
     Rect Whole(FrameRecord frame, Rect hole)
     {
         var screen = ScreenRect;
         hole = Intersect(hole, screen);
-        var pictures = LitPictures(frame, screen);
+        var (pictures, opaque) = PicturesOf(frame, screen);
         for (int pass = 0; pass < 8; pass++)
         {
             bool grown = false;
-            foreach (var b in pictures)
+            foreach (var (b, order, owner, farm) in pictures)
             {
-                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b)) continue;
+                if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b) || Behind(b, order, owner, hole, opaque) || Aside(b, farm, hole)) continue;
                 hole = Union(hole, b);
                 grown = true;
             }
@@ -542,30 +650,83 @@ public partial class TutorialLayer
         return Intersect(hole, screen);
     }
 
-    /// <summary>The screen rectangles of the pictures the lit window must not cut, from the frame.</summary>
-    public List<Rect> LitPictures(FrameRecord frame, Rect screen)
+    /// <summary>
+    /// The screen rectangles of the pictures the lit window must not cut, from the frame; with the lit
+    /// window, not those whose part in it lies wholly behind a panel drawn over them (the cards behind
+    /// a detail balloon), unless that panel stands on the picture itself (a button on its panel).
+    /// </summary>
+    public List<Rect> LitPictures(FrameRecord frame, Rect screen, Rect? lit = null)
     {
-        var list = new List<Rect>();
+        var (pictures, opaque) = PicturesOf(frame, screen);
+        return pictures.Where(p => lit is not Rect h || (!Behind(p.rect, p.order, p.owner, h, opaque) && !Aside(p.rect, p.farm, h))).Select(p => p.rect).ToList();
+    }
+
+    /// <summary>The least share of a neighbouring farm object's picture that must lie in the lit window for the window to take it whole.</summary>
+    public const float FARM_WHOLE_SHARE = 0.5f;
+
+    /// <summary>
+    /// Whether a farm object's picture lies mostly outside the lit window: the window's soft edge may
+    /// pass over a neighbour beside what the step points at (which it holds whole from the start),
+    /// rather than growing over the farm until it singles nothing out.
+    /// </summary>
+    static bool Aside(Rect picture, bool farm, Rect hole) => farm && Area(Intersect(picture, hole)) < Area(picture) * FARM_WHOLE_SHARE;
+
+    static bool Behind(Rect picture, int order, Transform owner, Rect hole, List<(Rect rect, int order, Transform owner)> opaque)
+    {
+        var part = Intersect(picture, hole);
+        if (Area(part) <= 0) return false;
+        foreach (var (r, o, by) in opaque)
+            if (o > order && Contains(r, part) && !by.IsChildOf(owner)) return true;
+        return false;
+    }
+
+    /// <summary>The pictures the lit window takes whole (with when each was last drawn, and whose it is), and the opaque panels drawn, in order.</summary>
+    (List<(Rect rect, int order, Transform owner, bool farm)> pictures, List<(Rect rect, int order, Transform owner)> opaque) PicturesOf(FrameRecord frame, Rect screen)
+    {
+        var list = new List<(Rect, int, Transform, bool)>();
+        var opaque = new List<(Rect, int, Transform)>();
         var cover = new FrameCover(frame, transform);
-        var farmPictures = new Dictionary<DecoObject, Rect>();
+        var farmPictures = new Dictionary<DecoObject, (Rect rect, int order)>();
         // a picture drawn in pieces (a nine-sliced panel: corners, edges, middle) is one picture
-        var graphics = new Dictionary<Graphic, Rect>();
+        var graphics = new Dictionary<Graphic, (Rect rect, int order)>();
+        var panels = new Dictionary<Graphic, (Rect rect, int first, bool solid)>();
         float most = screen.width * screen.height * WHOLE_PICTURE_SHARE;
+        // what a popup's dim layer (or any cover over the whole screen) is drawn over is dimmed
+        // already: only what is drawn after the last of them stands out
+        int order = 0, after = 0;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
+                order++;
+                if (c.Source is Graphic g && g && !g.transform.IsChildOf(transform) && c.Color.a > 0.05f
+                    && c.Bounds.width >= screen.width * 0.9f && c.Bounds.height >= screen.height * 0.9f)
+                    after = order;
+            }
+        order = 0;
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (++order <= after) continue;
                 if (c.Source is not Velmor.Engine.Component comp || !comp || comp.transform.IsChildOf(transform) || c.Color.a <= 0.05f) continue;
                 var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
                 if (Area(b) <= 0) continue;
-                if (comp is Graphic g) graphics[g] = graphics.TryGetValue(g, out var had) ? Union(had, b) : b;
+                if (comp is Graphic g)
+                {
+                    graphics[g] = (graphics.TryGetValue(g, out var had) ? Union(had.rect, b) : b, order);
+                    // a panel drawn in pieces (nine-sliced) hides what is under it as one, from its first piece on
+                    bool solid = c.Kind == DrawKind.Quad && c.Color.a >= 0.9f && g is not Label;
+                    panels[g] = panels.TryGetValue(g, out var was) ? (Union(was.rect, b), was.first, was.solid && solid) : (b, order, solid);
+                }
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
-                    farmPictures[owner] = farmPictures.TryGetValue(owner, out var had) ? Union(had, b) : b;
+                    farmPictures[owner] = (farmPictures.TryGetValue(owner, out var had) ? Union(had.rect, b) : b, order);
             }
-        foreach (var (g, b) in graphics)
-            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add(b);
-        foreach (var (owner, b) in farmPictures)
-            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add(b);
-        return list;
+        foreach (var (g, (b, first, solid)) in panels)
+            if (solid) opaque.Add((b, first, g.transform));
+        foreach (var (g, (b, o)) in graphics)
+            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add((b, o, g.transform, false));
+        foreach (var (owner, (b, o)) in farmPictures)
+            if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add((b, o, owner.transform, true));
+        return (list, opaque);
     }
 
     static bool Contains(Rect outer, Rect inner) =>
@@ -573,21 +734,81 @@ public partial class TutorialLayer
 
     static Rect Grow(Rect r, float by) => Rect.MinMaxRect(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by);
 
-    /// <summary>Dims the screen around the hole (none: no veil).</summary>
+    /// <summary>The radius of the lit window's rounded corners and the width of its soft edge, in screen pixels.</summary>
+    public const float VEIL_RADIUS = 22f, VEIL_FEATHER = 10f;
+
+    /// <summary>How many veils lie one over another, each a little further out (the soft edge), and the height of a corner's rows.</summary>
+    const int VEIL_LAYERS = 4;
+    const float VEIL_ROW = 2f;
+
+    // the pieces of the veil beyond its first four: the outer layers and the rounded corners' rows
+    readonly List<RectTransform> veilSoft = new();
+
+    /// <summary>
+    /// Dims the screen around the hole (none: no veil): the hole's corners rounded, and its edge soft,
+    /// the dimming growing to its full depth over <see cref="VEIL_FEATHER"/> outside it. The first four
+    /// pieces (above, below, left, right) stand right along the hole.
+    /// </summary>
     void ShowVeil(Rect? hole)
     {
         if (veil.Length < 4) return;
-        if (hole is not Rect h)
+        int used = 0;
+        if (hole is Rect h0)
         {
-            foreach (var v in veil) v.ondraObject.SetActive(false);
-            return;
+            var screen = ScreenRect;
+            var h = Intersect(h0, screen);
+            float radius = MathF.Min(VEIL_RADIUS, MathF.Min(h.width, h.height) / 2f);
+            // each layer's share of the veil, so that all of them together dim as deep as one veil
+            var color = new Color(VeilColor.r, VeilColor.g, VeilColor.b, 1f - MathF.Pow(1f - VeilColor.a, 1f / VEIL_LAYERS));
+            for (int layer = 0; layer < VEIL_LAYERS; layer++)
+            {
+                float grow = layer * VEIL_FEATHER / (VEIL_LAYERS - 1);
+                var g = Grow(h, grow);
+                float r = radius + grow;
+                RectTransform Next(int i) => layer == 0 && i < 4 ? veil[i] : SoftPiece(used++);
+                Rect Clip(Rect x) => Intersect(x, screen);
+                Piece(Next(0), Clip(Rect.MinMaxRect(screen.xMin, g.yMax, screen.xMax, screen.yMax)), color);
+                Piece(Next(1), Clip(Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, g.yMin)), color);
+                Piece(Next(2), Clip(Rect.MinMaxRect(screen.xMin, g.yMin, g.xMin, g.yMax)), color);
+                Piece(Next(3), Clip(Rect.MinMaxRect(g.xMax, g.yMin, screen.xMax, g.yMax)), color);
+                // the corners: rows from the hole's edge inward, each as long as the arc leaves dimmed
+                int rows = Math.Max(1, (int)MathF.Ceiling(r / VEIL_ROW));
+                for (int j = 0; j < rows; j++)
+                {
+                    float near = j * r / rows, far = (j + 1) * r / rows;
+                    float dy = r - (near + far) / 2f;
+                    float dx = r - MathF.Sqrt(MathF.Max(0f, r * r - dy * dy));
+                    if (dx < 0.5f) continue;
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMin, g.yMax - far, g.xMin + dx, g.yMax - near)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMax - dx, g.yMax - far, g.xMax, g.yMax - near)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMin, g.yMin + near, g.xMin + dx, g.yMin + far)), color);
+                    Piece(Next(4), Clip(Rect.MinMaxRect(g.xMax - dx, g.yMin + near, g.xMax, g.yMin + far)), color);
+                }
+            }
         }
-        var screen = ScreenRect;
-        h = Intersect(h, screen);
-        Piece(veil[0], Rect.MinMaxRect(screen.xMin, h.yMax, screen.xMax, screen.yMax));
-        Piece(veil[1], Rect.MinMaxRect(screen.xMin, screen.yMin, screen.xMax, h.yMin));
-        Piece(veil[2], Rect.MinMaxRect(screen.xMin, h.yMin, h.xMin, h.yMax));
-        Piece(veil[3], Rect.MinMaxRect(h.xMax, h.yMin, screen.xMax, h.yMax));
+        else foreach (var v in veil) v.ondraObject.SetActive(false);
+        for (int i = used; i < veilSoft.Count; i++)
+            if (veilSoft[i].ondraObject.activeSelf) veilSoft[i].ondraObject.SetActive(false);
+    }
+
+    /// <summary>The veil's piece after its first four (made the first time it is needed, drawn with them, under the arrow).</summary>
+    RectTransform SoftPiece(int index)
+    {
+        while (veilSoft.Count <= index)
+        {
+            var parent = veil[3].parent;
+            var piece = Velmor.Ui.UiFactory.CreatePanel("VeilSoft" + veilSoft.Count, parent, Vector2.Zero, Vector2.Zero, VeilColor);
+            piece.raycastTarget = false;
+            piece.transform.SetSiblingIndex(veil[3].GetSiblingIndex() + 1 + veilSoft.Count);
+            veilSoft.Add(piece.rectTransform);
+        }
+        return veilSoft[index];
+    }
+
+    void Piece(RectTransform piece, Rect screen, Color color)
+    {
+        if (piece.GetComponent<Image>() is Image image && image.color != color) image.color = color;
+        Piece(piece, screen);
     }
 
     void Piece(RectTransform piece, Rect screen)

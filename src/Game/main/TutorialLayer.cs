@@ -28,6 +28,9 @@ public partial class TutorialLayer : OndraBehaviour
     /// <summary>The finger's scale when it presses down at the start of each stroke, and the seconds it takes to lift.</summary>
     public const float GUIDE_PRESS_SCALE = 0.82f, GUIDE_PRESS_SEC = 0.2f;
 
+    /// <summary>Seconds the finger rests pressed on what the stroke starts from before it moves (the thing to take is seen under it).</summary>
+    public const float GUIDE_HOLD_SEC = 0.4f;
+
     public CanvasGroup fadeGroup;
     public float fadeTime = 0.5f;
     public RectTransform tutorialArrow;
@@ -185,7 +188,8 @@ public partial class TutorialLayer : OndraBehaviour
     public IEnumerator DoGuideMove(Vector3 fromScreenPos, Vector3 toScreenPos) => DoGuideMove(new[] { fromScreenPos, toScreenPos });
 
     /// <summary>
-    /// The guide loop along a path: the first leg takes <see cref="GUIDE_MOVE_SEC"/>, later legs
+    /// The guide loop along a path: the finger presses on the start and rests there for
+    /// <see cref="GUIDE_HOLD_SEC"/>, the first leg takes <see cref="GUIDE_MOVE_SEC"/>, later legs
     /// go at <see cref="GUIDE_PATH_SPEED"/>; then it pauses, and it ends at the first check that
     /// finds the guide hidden.
     /// </summary>
@@ -212,6 +216,7 @@ public partial class TutorialLayer : OndraBehaviour
                 guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
                 guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
             }
+            yield return new WaitForSeconds(GUIDE_HOLD_SEC);
             for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
             {
                 var to = path[leg];

@@ -319,11 +319,12 @@ public static class ProgressTemplates
         active.rewardArea = reward.ondraObject;
         common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
         common.rewardItemImage.preserveAspect = true;
-        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-40, 0), new Vector2(100, 40), 24);
-        // a box's name ("Quest chest") on the one line, drawn smaller rather than wrapped through the row's rim
+        // a box's name ("Quest chest") on the one line, drawn smaller rather than wrapped through the
+        // row's rim, and ending short of the star beside it
+        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-45, 0), new Vector2(86, 40), 24);
         common.rewardItemText.enableWordWrapping = false;
         common.rewardItemText.shrinkToFit = true;
-        var star = UiFactory.CreatePanel("PointImage", reward, new Vector2(20, 0), new Vector2(36, 36), Color.white, "icon_star");
+        var star = UiFactory.CreatePanel("PointImage", reward, new Vector2(24, 0), new Vector2(36, 36), Color.white, "icon_star");
         star.raycastTarget = false;
         common.rewardPointText = UiFactory.CreateLabel("PointText", reward, new Vector2(60, 0), new Vector2(50, 40), 24);
         var xp = UiFactory.CreatePanel("XpImage", reward, new Vector2(100, 0), new Vector2(36, 36), Color.white, "icon_xp");

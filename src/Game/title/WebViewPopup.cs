@@ -72,28 +72,53 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         var address = url + "?" + DateTimeUtil.DeviceUnixTime;
         // the desktop has no embedded browser: the page's text is shown here when it can be read,
         // otherwise the page goes to the system browser and the popup says so (never an empty frame)
-        if (!Velmor.Engine.Web.WebView.IsHeadless)
-        {
-            webViewObject.opensBrowser = false;
-            StartCoroutine(ShowPageText(address));
-        }
+        // a page read before the popup opened shows at once, with no loading words first (with no
+        // browser to hand a page to, only one that could be read)
+        bool headless = Velmor.Engine.Web.WebView.IsHeadless;
+        if (!headless) webViewObject.opensBrowser = false;
+        if (readAhead.Remove(url, out var html) && (!headless || !string.IsNullOrWhiteSpace(PageText(html)))) ShowRead(address, html);
+        else if (!headless) StartCoroutine(ShowPageText(address));
         webViewObject.LoadURL(address);
+    }
+
+    /// <summary>Pages read before their popup opened, by address: the page's markup, or none when it could not be read.</summary>
+    static readonly Dictionary<string, string> readAhead = new();
+
+    /// <summary>
+    /// Reads a page before its popup opens (the desktop shows a page's text itself), so that the
+    /// popup opens on the page, never on its loading words. The next popup of the page takes it.
+    /// </summary>
+    public static IEnumerator ReadAhead(UrlListManager.WebViewUrl urlType)
+    {
+        var url = UrlListManager.GetWebViewUrlSec(urlType);
+        if (string.IsNullOrEmpty(ExtractUrlHost(url))) yield break;
+        string html = null;
+        using (var request = HttpRequest.Get(url + "?" + DateTimeUtil.DeviceUnixTime))
+        {
+            request.timeout = PAGE_TIME_OUT_SEC;
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success) html = request.downloadHandler?.text;
+        }
+        readAhead[url] = html;
     }
 
     IEnumerator ShowPageText(string address)
     {
-        string text = null, html = null;
+        string html = null;
         using (var request = HttpRequest.Get(address))
         {
             request.timeout = PAGE_TIME_OUT_SEC;
             yield return request.SendWebRequest();
-            if (request.result == HttpResult.Success)
-            {
-                html = request.downloadHandler?.text;
-                text = PageText(html);
-            }
+            if (request.result == HttpResult.Success) html = request.downloadHandler?.text;
         }
         if (this == null || destroying) yield break;
+        ShowRead(address, html);
+    }
+
+    /// <summary>The page as read (none: it could not be read, and goes to the system browser).</summary>
+    void ShowRead(string address, string html)
+    {
+        var text = PageText(html);
         if (loading != null) loading.SetActive(false);
         if (string.IsNullOrWhiteSpace(text))
         {

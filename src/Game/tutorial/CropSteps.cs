@@ -53,6 +53,9 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
 {
     protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
 
+    /// <summary>How far above the seed icon's lower edge the finger presses, as a share of its height.</summary>
+    public const float SEED_TIP_INSET = 0.2f;
+
     public List<CropDeco> cropDecoList = new();
     public CropDeco currentArrowCrop;
 
@@ -68,9 +71,10 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
             var stroke = Stroke(tapped && tapped.CanPlant() ? tapped : LastPlantable(), cropDecoList.Where(c => c && c.CanPlant()));
             if (icon != null)
             {
+                // the fingertip on the seed's lower edge, the hand hanging below it: the seed stays seen
                 var p = icon.position;
                 var size = icon.rect.size;
-                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke.Select(c => c.transform.position));
+                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X, p.Y - size.Y * (0.5f - SEED_TIP_INSET)), stroke.Select(c => c.transform.position));
                 tutorialLayer.DragFrom(icon);
                 tutorialLayer.DragOverFarm(stroke, startsOnFarm: false);
             }

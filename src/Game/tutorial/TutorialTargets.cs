@@ -22,6 +22,14 @@ public interface ITutorialPopup
     bool TutorialPointedInto => true;
 }
 
+/// <summary>
+/// A celebration the player is to see whatever the step points at (a cleared quest's banner): while
+/// it is drawn the tutorial's veil dims nothing, so it never shows dull under the veil.
+/// </summary>
+public interface ITutorialCelebration
+{
+}
+
 /// <summary>The HUD's buttons the steps point at (decoration shop, orders, quests).</summary>
 public interface ITutorialHud
 {

@@ -37,7 +37,7 @@ public sealed class TutorialLayerTests
         layer.SetGuideMoveEace(Ease.OutBack, Ease.InQuad);
         layer.SetFingerMoveFromScreenPos(new Vector2(0, 0), new Vector2(200, 100));
         Assert.True(layer.tutorialGuide.ondraObject.activeSelf);
-        rig.Driver.Step(11, 0.1f);   // one stroke of 1 s: at its end point
+        rig.Driver.Step(11 + (int)MathF.Round(TutorialLayer.GUIDE_HOLD_SEC * 10), 0.1f);   // the press on the start, one stroke of 1 s: at its end point
         Assert.Equal(200f, layer.tutorialGuide.position.X, 0);
         Assert.Equal(100f, layer.tutorialGuide.position.Y, 0);
         rig.Driver.Step(6, 0.1f);   // after the 0.5 s pause the next stroke starts again from the start point

@@ -7,6 +7,7 @@ using Velmor.Main.Farm;
 using Velmor.Popup.DecoCatalogue;
 using Velmor.Master;
 using Velmor.Tutorial;
+using Velmor.Ui;
 using Velmor.UserData;
 using TutorialRow = Velmor.Master.Tutorial;
 
@@ -172,6 +173,31 @@ public sealed class TutorialStepsOnTheFarmTests
     }
 
     [Fact]
+    public void TheBarnStepPointsAtTheBarnFromBesideItsPictureLeavingItsBadgeSeenAndATapAtTheTipOpensIt()
+    {
+        using var farm = new Farm(Row(100170, 9999, 2000));
+        var rig = farm.Rig;
+        for (int i = 0; i < 60 && !Farm.Layer.ArrowShown; i++) rig.Driver.Step(1);
+        rig.Driver.Step(10);   // what stands around it has popped in, the arrow looked again
+        Assert.True(Farm.Layer.ArrowShown);
+        var barn = Farm.Layer.ArrowObject;
+        Assert.NotNull(barn);
+        var main = TutorialLayer.FarmPictures(Velmor.Engine.PresentationWorld.Current.LastFrame).Single(p => p.owner == barn && p.main).rect;
+        var tip = Farm.Layer.ArrowTip;
+        Assert.True(main.Contains(tip), "the tip " + tip + " is not on the barn " + main);
+        // its body beside the barn's picture (its sign and roof seen), not on it
+        var body = Farm.Layer.ArrowBody;
+        var on = Velmor.Engine.Rect.MinMaxRect(MathF.Max(body.xMin, main.xMin), MathF.Max(body.yMin, main.yMin), MathF.Min(body.xMax, main.xMax), MathF.Min(body.yMax, main.yMax));
+        Assert.True(on.width <= 0 || on.height <= 0 || on.width * on.height < body.width * body.height * 0.4f, "the arrow's body " + body + " lies on the barn " + main);
+        Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => f.kind is ScreenAudit.Kind.ArrowOverFarmMark or ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl);
+
+        // a tap where the arrow points opens the barn, and the step moves on
+        rig.Tap(tip);
+        rig.Driver.Step(30);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
+    }
+
+    [Fact]
     public void TheFieldStepsPointAtTheFieldsOnTheScreenAndTheArrowMovesOnAsThePlayerPlants()
     {
         using var farm = new Farm(Row(100100, 9999, 1000), Row(100110, 9999, 1100), Row(100120, 9999, 1200, workInt: 5));
@@ -199,9 +225,13 @@ public sealed class TutorialStepsOnTheFarmTests
         Assert.Equal(new[] { 106, 103, 102, 105, 101, 104 }.OrderBy(i => i), crossed.OrderBy(i => i));
         Assert.All(path.Skip(1).Zip(crossed), p => Near(Farm.FieldOnScreen(Farm.Field(p.Second)), p.First, "a point of the stroke on a field"));
         var seed = (FarmPanels.GetUiObject() as ITutorialDragSource).GetTutorialDragIcon();
-        Near(new Vector2(seed.position.X - seed.rect.width * 0.5f, seed.position.Y + seed.rect.height * 0.5f), Farm.Flat(Farm.Layer.GuideFrom), "guide's start at the seed");
-        Vector2 Arrow() => Farm.Flat(Farm.Layer.tutorialArrow.position);
-        Near(Farm.TileOnScreen(Farm.Field(106).GridPosition), Arrow(), "arrow on the last field of row 52");
+        Near(new Vector2(seed.position.X, seed.position.Y - seed.rect.height * (0.5f - Tutorial1100.SEED_TIP_INSET)), Farm.Flat(Farm.Layer.GuideFrom), "guide's start on the seed's lower edge");
+        void PointsAt(CropDeco field, string what)   // the arrow's target, wherever beside it it stands
+        {
+            rig.Driver.Step(1);
+            Assert.True(Farm.Layer.ArrowObject == field, what + ": the arrow points at " + (Farm.Layer.ArrowObject ? Farm.Layer.ArrowObject.ondraObject.name : "nothing"));
+        }
+        PointsAt(Farm.Field(106), "arrow on the last field of row 52");
 
         int seedId = 100000;
         void Plant(int facilityId)
@@ -210,11 +240,11 @@ public sealed class TutorialStepsOnTheFarmTests
             rig.Driver.Step(1);
         }
         Plant(104);   // not the arrow's field: the arrow stays
-        Near(Farm.TileOnScreen(Farm.Field(106).GridPosition), Arrow(), "arrow stays after another field");
+        PointsAt(Farm.Field(106), "arrow stays after another field");
         Plant(106);
-        Near(Farm.TileOnScreen(Farm.Field(105).GridPosition), Arrow(), "arrow on the next field of the row");
+        PointsAt(Farm.Field(105), "arrow on the next field of the row");
         Plant(105);
-        Near(Farm.TileOnScreen(Farm.Field(103).GridPosition), Arrow(), "arrow down to row 50");
+        PointsAt(Farm.Field(103), "arrow down to row 50");
         foreach (var id in new[] { 101, 102, 103 }) Plant(id);
         TutorialService.SetProceedFlag(1100);   // the planting panel's report once no field is plantable
         rig.Driver.Step(15);

@@ -123,6 +123,55 @@ public sealed class TutorialVeilTests : IDisposable
         Assert.False(layer.LetsThrough(to + new Vector2(60, 60)));
     }
 
+    /// <summary>How deep the veil's pieces drawn in the last frame dim a screen point, all of them together.</summary>
+    float VeilAt(Vector2 point)
+    {
+        float clear = 1f;
+        foreach (var c in PresentationWorld.Current.LastFrame.ScreenPasses.SelectMany(p => p.Commands))
+            if (c.Source is Graphic g && g && g.transform.IsChildOf(layer.transform) && g.name.StartsWith("Veil", StringComparison.Ordinal) && c.Bounds.Contains(point))
+                clear *= 1f - c.Color.a;
+        return 1f - clear;
+    }
+
+    [Fact]
+    public void TheLitWindowHasRoundedCornersAndASoftEdge()
+    {
+        Settle();
+        var lit = Assert.IsType<Rect>(layer.LitWindow);
+        float full = TutorialLayer.VeilColor.a;
+        // the middle of its edge is lit; its very corner is dimmed, as a rounded window leaves it
+        Assert.Equal(0f, VeilAt(new Vector2(lit.center.X, lit.yMax - 2)), 2);
+        Assert.InRange(VeilAt(new Vector2(lit.xMin + 1, lit.yMax - 1)), full * 0.2f, 1f);
+        Assert.InRange(VeilAt(new Vector2(lit.xMax - 1, lit.yMin + 1)), full * 0.2f, 1f);
+        // just outside the edge the veil is lighter than further out, where it is at its full depth
+        float near = VeilAt(new Vector2(lit.center.X, lit.yMax + 1)), far = VeilAt(new Vector2(lit.center.X, lit.yMax + TutorialLayer.VEIL_FEATHER + 4));
+        Assert.InRange(near, 0.01f, full * 0.6f);
+        Assert.Equal(full, far, 2);
+    }
+
+    [Fact]
+    public void AButtonOnADetailCardOverAColumnOfCardsLightsTheCardAndNotTheColumnBehindIt()
+    {
+        // a catalogue's column of cards, and the detail card that pops over them with its Place button
+        panel.ondraObject.SetActive(false);
+        var above = UiFactory.CreatePanel("CardAbove", rig.Canvas.transform, new Vector2(250, 150), new Vector2(140, 180), UiFactory.ButtonColor);
+        var below = UiFactory.CreatePanel("CardBelow", rig.Canvas.transform, new Vector2(250, -130), new Vector2(140, 180), UiFactory.ButtonColor);
+        var detail = UiFactory.CreatePanel("Detail", rig.Canvas.transform, new Vector2(250, 10), new Vector2(220, 200), Color.white);
+        var place = UiFactory.CreateButton<Button>("Place", detail.transform, new Vector2(0, -60), new Vector2(160, 50), UiFactory.ButtonColor, "Place");
+        rig.Step(2);
+        for (int i = 0; i < 30 && (!layer.ArrowShown || layer.LitWindow == null); i++)
+        {
+            layer.PointAt(place.GetComponent<RectTransform>());
+            rig.Step();
+        }
+        rig.Step(2);
+        var lit = Assert.IsType<Rect>(layer.LitWindow);
+        Assert.True(Holds(lit, ScreenRect(detail)), "the lit window " + lit + " cuts the detail card " + ScreenRect(detail));
+        Assert.True(lit.yMax < ScreenRect(above).yMax - 20 && lit.yMin > ScreenRect(below).yMin + 20,
+            "the lit window " + lit + " runs along the cards behind the detail card " + ScreenRect(above) + " " + ScreenRect(below));
+        Assert.DoesNotContain(ScreenAudit.CheckTutorialLastFrame(), f => f.kind == ScreenAudit.Kind.LitWindowCutsPicture);
+    }
+
     static float Area(Rect r) => r.width > 0 && r.height > 0 ? r.width * r.height : 0f;
 
     static Rect Intersect(Rect a, Rect b)

@@ -37,6 +37,9 @@ public class UiCropPlant : FarmUiObject, ITutorialDragSource,
     /// <summary>Half the height a field takes on the screen around its centre, for keeping the row off the fields.</summary>
     const float FIELD_HALF_HEIGHT = 60f;
 
+    /// <summary>How far the row stays off the screen's top and bottom edges.</summary>
+    const float ROW_EDGE_MARGIN = 14f;
+
     void PlaceNear(CropDeco crop)
     {
         var row = dragItemList != null ? dragItemList.transform as RectTransform : null;
@@ -54,8 +57,9 @@ public class UiCropPlant : FarmUiObject, ITutorialDragSource,
             .Select(c => Host.WorldToLocal(c.transform.position)).ToList() ?? new List<Vector2>();
         int Hidden(float y) => fields.Count(f => Math.Abs(f.X - x) < w && Math.Abs(f.Y - y) < h + FIELD_HALF_HEIGHT)
                                + (Math.Abs(local.Y - y) < h + 20f ? fields.Count + 1 : 0);
-        var best = new[] { above, below, -half.Y + h }
-            .Select(y => Math.Clamp(y, -half.Y + h, half.Y - h))
+        // the row's rim and its seeds' names stand a little off the screen's edges, whole
+        var best = new[] { above, below, -half.Y + h + ROW_EDGE_MARGIN }
+            .Select(y => Math.Clamp(y, -half.Y + h + ROW_EDGE_MARGIN, half.Y - h - ROW_EDGE_MARGIN))
             .OrderBy(Hidden).First();
         row.anchoredPosition = new Vector2(x, best);
     }

@@ -242,7 +242,7 @@ public class OrderBonusCampaignImage : OndraBehaviour
 }
 
 /// <summary>The banner that announces each cleared quest for 3.6 s, one after another in clearing order.</summary>
-public class QuestClearedArea : OndraBehaviour
+public class QuestClearedArea : OndraBehaviour, Velmor.Tutorial.ITutorialCelebration
 {
     public const float SHOW_DURATION = 3f, SCALE_DURATION = 0.2f, FADE_DURATION = 0.2f;
 

@@ -433,18 +433,40 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
         if (label) label.text = text;
     }
 
-    /// <summary>Below the tile in the upper half of the screen, above it otherwise, and kept inside the catalogue's window.</summary>
+    /// <summary>
+    /// Below the tile in the upper half of the screen, above it otherwise; beside it when neither
+    /// leaves the balloon within the list (it would stand over the tabs and the category row); and
+    /// kept inside the catalogue's window.
+    /// </summary>
     void PlaceBalloon(RectTransform tile)
     {
         if (tile) UiUtil.MoveUpOrDownPosition(detailArea, tile, 10, false);
+        var list = scrollRect ? scrollRect.transform as RectTransform : null;
+        if (tile && list)
+        {
+            var l = list.GetWorldCorners();
+            var b = detailArea.GetWorldCorners();
+            if (b[2].Y > l[2].Y + 1f || b[0].Y < l[0].Y - 1f)
+            {
+                var t = tile.GetWorldCorners();
+                float half = (b[2].X - b[0].X) / 2f, gap = 10f;
+                // on the side of the tile with room for it, its middle level with the tile's, within the list
+                float x = t[2].X + gap + half * 2f <= l[2].X ? t[2].X + gap + half : t[0].X - gap - half;
+                float y = (t[0].Y + t[2].Y) / 2f, h = (b[2].Y - b[0].Y) / 2f;
+                if (h * 2f <= l[2].Y - l[0].Y) y = Math.Clamp(y, l[0].Y + h, l[2].Y - h);
+                var c = new Vector3((b[0].X + b[2].X) / 2f, (b[0].Y + b[2].Y) / 2f, 0);
+                var at = detailArea.position;
+                detailArea.position = new Vector3(at.X + x - c.X, at.Y + y - c.Y, at.Z);
+            }
+        }
         if (!window) return;
         var w = window.GetWorldCorners();
-        var b = detailArea.GetWorldCorners();
+        var r = detailArea.GetWorldCorners();
         float dx = 0, dy = 0;
-        if (b[0].X < w[0].X) dx = w[0].X - b[0].X;
-        else if (b[2].X > w[2].X) dx = w[2].X - b[2].X;
-        if (b[0].Y < w[0].Y) dy = w[0].Y - b[0].Y;
-        else if (b[2].Y > w[2].Y) dy = w[2].Y - b[2].Y;
+        if (r[0].X < w[0].X) dx = w[0].X - r[0].X;
+        else if (r[2].X > w[2].X) dx = w[2].X - r[2].X;
+        if (r[0].Y < w[0].Y) dy = w[0].Y - r[0].Y;
+        else if (r[2].Y > w[2].Y) dy = w[2].Y - r[2].Y;
         var p = detailArea.position;
         detailArea.position = new Vector3(p.X + dx, p.Y + dy, p.Z);
     }

@@ -70,7 +70,7 @@ public static partial class ScreenAudit
     static void CheckLitWindow(FrameRecord frame, TutorialLayer layer, Rect lit, Rect screen, List<Finding> findings)
     {
         var grown = Rect.MinMaxRect(lit.xMin - TOLERANCE, lit.yMin - TOLERANCE, lit.xMax + TOLERANCE, lit.yMax + TOLERANCE);
-        foreach (var b in layer.LitPictures(frame, screen))
+        foreach (var b in layer.LitPictures(frame, screen, lit))
         {
             var inside = Intersect(b, lit);
             if (Area(inside) <= TOLERANCE * TOLERANCE * 4 || Encloses(grown, b)) continue;

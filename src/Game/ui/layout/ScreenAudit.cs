@@ -56,7 +56,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
-        ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
+        ArrowOverText, ArrowOverControl, ArrowOverFarmMark, NoChosenTab, FarmUnderHud,
         Placeholder, EmptyList, ControlOverControl, SoftPicture, BrokenLine, LowContrast,
         LitWindowCutsPicture, GuidePathDimmed, FarmObjectUnderHud, FarmObjectCut, FarmObjectHidden, FarmEdgeUnderHud,
     }
@@ -563,8 +563,22 @@ public static partial class ScreenAudit
             }
             foreach (var (s, b) in controls)
                 if (Overlap(body, b) && Seen(s.transform, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
+            if (layer.ArrowTarget != Velmor.Main.TutorialLayer.FarmTarget) continue;
+            // on the farm: the object it points at and every balloon or badge over the farm stay seen
+            var pointed = layer.ArrowObject;
+            foreach (var (b, owner, picture, main, mark) in Velmor.Main.TutorialLayer.FarmPictures(frame))
+            {
+                // the object's own picture (a sign painted on it) is seen past the tip's strip: the body stands beside it
+                if (main && owner == pointed && Area(Intersect(body, b)) > Area(body) * ARROW_ON_OBJECT_SHARE && Seen(picture, b))
+                    findings.Add(new Finding(Kind.ArrowOverFarmMark, PathOf(picture), Describe(b) + " it points at lies under the arrow " + Describe(body)));
+                if (!mark || !Overlap(body, b) || !Seen(picture, b)) continue;
+                findings.Add(new Finding(Kind.ArrowOverFarmMark, PathOf(picture), Describe(b) + " under the arrow " + Describe(body)));
+            }
         }
     }
+
+    /// <summary>The most of the arrow's body that may lie on the farm object it points at (where its tip rests).</summary>
+    const float ARROW_ON_OBJECT_SHARE = 0.4f;
 
     static bool Overlap(Rect a, Rect b)
     {
