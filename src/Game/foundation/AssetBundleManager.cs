@@ -141,21 +141,28 @@ public static class AssetBundleManager
                 yield return null;
                 clock.Restart();
             }
-            var texture = GetSpriteAtlas(assetBundleName, wanted[i])?.texture;
-            if (texture != null)
+            var upload = UploadInShares(GetSpriteAtlas(assetBundleName, wanted[i])?.texture, clock);
+            while (upload.MoveNext()) yield return upload.Current;
+        }
+    }
+
+    // sends a decoded picture to the graphics card a band of rows a frame, then waits for the next frame
+    // once the warm-up has had its share of this one
+    static IEnumerator UploadInShares(Texture2D texture, System.Diagnostics.Stopwatch clock)
+    {
+        if (texture != null)
+        {
+            var upload = texture.PrepareForDrawing();
+            while (upload.MoveNext())
             {
-                var upload = texture.PrepareForDrawing();
-                while (upload.MoveNext())
-                {
-                    yield return upload.Current;
-                    clock.Restart();
-                }
-            }
-            if (clock.Elapsed.TotalSeconds >= FrameShare)
-            {
-                yield return null;
+                yield return upload.Current;
                 clock.Restart();
             }
+        }
+        if (clock.Elapsed.TotalSeconds >= FrameShare)
+        {
+            yield return null;
+            clock.Restart();
         }
     }
 
@@ -181,20 +188,8 @@ public static class AssetBundleManager
             }
             // the bundle may have been closed meanwhile (a return to the title): nothing more is read from it
             if (GetBundle(assetBundleName) != bundle) yield break;
-            if (bundle.LoadAsset<Sprite>(wanted[i])?.texture is Texture2D texture)
-            {
-                var upload = texture.PrepareForDrawing();
-                while (upload.MoveNext())
-                {
-                    yield return upload.Current;
-                    clock.Restart();
-                }
-            }
-            if (clock.Elapsed.TotalSeconds >= FrameShare)
-            {
-                yield return null;
-                clock.Restart();
-            }
+            var upload = UploadInShares(bundle.LoadAsset<Sprite>(wanted[i])?.texture as Texture2D, clock);
+            while (upload.MoveNext()) yield return upload.Current;
         }
     }
 

@@ -102,11 +102,7 @@ public static class GameScenes
         var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
         Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
         // the key art over the whole window, whatever its shape; the gradient shows only without it
-        var art = UiFactory.CreateRect("KeyArt", canvas.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
-        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
-        art.raycastTarget = false;
-        art.ondraObject.AddComponent<UiCoverFit>().image = art;
-        art.ondraObject.SetActive(art.sprite != null);
+        UiCoverFit.KeyArt("KeyArt", canvas.transform);
 
         var logo = UiFactory.CreateRect("TitleLogo", canvas.transform, new Vector2(0, 120), new Vector2(640, 320)).ondraObject.AddComponent<Image>();
         logo.raycastTarget = false;

@@ -91,11 +91,7 @@ public static class BlockTemplates
         cover.color = FarmChangeCover;
         var blocker = root.AddComponent<ChangeFarmBlocker>();
         // the game's key art over the whole window, whatever its shape (the flat green shows only without it)
-        var art = UiFactory.CreateRect("KeyArt", root.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
-        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
-        art.raycastTarget = false;
-        art.ondraObject.AddComponent<UiCoverFit>().image = art;
-        art.ondraObject.SetActive(art.sprite != null);
+        UiCoverFit.KeyArt("KeyArt", root.transform);
         var layout = UiFactory.CreatePanel("TextLayout", root.transform, new Vector2(0, 60), new Vector2(640, 96), UiFactory.PanelColor, "panel_header");
         var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 38);
         name.richText = false;
@@ -116,11 +112,7 @@ public static class BlockTemplates
         var blocker = root.AddComponent<GaugeProgressBlocker>();
 
         // the title's key art over the whole window, whatever its shape, and the logo over it
-        var art = UiFactory.CreateRect("KeyArt", root.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
-        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
-        art.raycastTarget = false;
-        art.ondraObject.AddComponent<UiCoverFit>().image = art;
-        art.ondraObject.SetActive(art.sprite != null);
+        UiCoverFit.KeyArt("KeyArt", root.transform);
         var logo = UiFactory.CreateRect("Logo", root.transform, new Vector2(0, 150), new Vector2(600, 300)).ondraObject.AddComponent<Image>();
         logo.raycastTarget = false;
         logo.preserveAspect = true;

@@ -248,6 +248,20 @@ public class UiCoverFit : OndraBehaviour
         rt.sizeDelta = CoverSize(new Vector2(image.sprite.rect.width, image.sprite.rect.height), room);
     }
 
+    /// <summary>
+    /// The game's key art under <paramref name="parent"/>, covering it at any window shape; hidden where
+    /// the packaged picture is missing, so whatever is drawn under it shows instead.
+    /// </summary>
+    public static Image KeyArt(string name, Transform parent)
+    {
+        var art = UiFactory.CreateRect(name, parent, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        art.raycastTarget = false;
+        art.ondraObject.AddComponent<UiCoverFit>().image = art;
+        art.ondraObject.SetActive(art.sprite != null);
+        return art;
+    }
+
     /// <summary>The picture's shape scaled until it covers <paramref name="room"/> both ways.</summary>
     public static Vector2 CoverSize(Vector2 picture, Vector2 room)
     {
