@@ -306,7 +306,7 @@ public static class TitleTemplates
         plate.raycastTarget = true;
         popup.logoButton = plate.ondraObject.AddComponent<ButtonLongTap>();
         // lines large enough to read at every window shape; the headings stand out in their own size and colour
-        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -28), new Vector2(820, 500), 24);
+        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -28), new Vector2(820, 500), 23);
         popup.textArea.richText = true;
         popup.textArea.shrinkToFit = true;
         popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -300), new Vector2(640, 40), 22);
