@@ -173,11 +173,16 @@ public static class FarmPanelTemplates
         points.ondraObject.SetActive(false);
     }
 
+    /// <summary>The placing bar's size and its distance from the window's bottom edge, in reference units.</summary>
+    static readonly Vector2 DecoMoveBarSize = new(760, 110);
+    const float DECO_MOVE_BAR_MARGIN = 24f;
+
     static void FillDecoMove(OndraObject root)
     {
         Stretched(root);
         var panel = root.AddComponent<UiDecoMove>();
-        var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, -300), new Vector2(760, 110), UiFactory.PanelColor, "panel_popup");
+        // pinned to the bottom edge, a margin clear of it at every window shape
+        var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, (DecoMoveBarSize.Y - UiFactory.ReferenceSize.Y) / 2 + DECO_MOVE_BAR_MARGIN), DecoMoveBarSize, UiFactory.PanelColor, "panel_popup");
         UiFactory.Pin(bar.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
         panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_grey", "common_cancel", UiFactory.CancelButtonColor);
         panel.storeButton = Button("StoreButton", bar.transform, new Vector2(-160, -4), new Vector2(130, 80), "button_green", "farm_button_store", UiFactory.ButtonColor);

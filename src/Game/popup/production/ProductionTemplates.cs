@@ -25,6 +25,9 @@ public static class ProductionTemplates
     /// <summary>The header ribbon stands inside the window's top edge.</summary>
     static readonly float HEADER_Y = WindowSize.Y / 2 - 46;
     static readonly object gate = new();
+    /// <summary>The factory's balloon, on the room's wall right of its window (which spans x -58..99, y 12..151 of the 680 x 368 room) and above the plant (top at y -12).</summary>
+    static readonly Vector2 TallBalloonSize = new(216, 164);
+    static readonly Vector2 TallBalloonAt = new(222, 84);
     static bool registered;
 
     /// <summary>The builders of its bundle templates (see <c>BundleReadersRegistration</c>).</summary>
@@ -152,25 +155,56 @@ public static class ProductionTemplates
     }
 
     /// <summary>The progress balloon: title, countdown gauge and the jewel shorten button (hidden at first).</summary>
+    /// <summary>The balloon of the running product: a wide one (title over the gauge and the shorten button side by side).</summary>
     static UiProgressArea Balloon(Transform parent, Vector2 position)
     {
-        var panel = UiFactory.CreatePanel("ProgressArea", parent, position, new Vector2(340, 130), UiFactory.PanelColor, "panel_popup");
+        var area = BalloonPanel(parent, position, new Vector2(340, 130), new Vector2(0, 38), new Vector2(320, 40));
+        // the gauge on the left, the shorten button beside it on the right, each inside the balloon
+        BalloonGauge(area, new Vector2(-66, -22), new Vector2(180, 36));
+        BalloonButton(area, new Vector2(104, -22));
+        return area;
+    }
+
+    /// <summary>
+    /// The factory's balloon, narrow and tall: title, gauge and shorten button stacked, so that it
+    /// stands on the wall beside the room's window (the factory pictures share one room: the window
+    /// in the middle of the wall, the plant on the floor at the right) and covers neither.
+    /// </summary>
+    static UiProgressArea TallBalloon(Transform parent, Vector2 position)
+    {
+        var area = BalloonPanel(parent, position, TallBalloonSize, new Vector2(0, 52), new Vector2(TallBalloonSize.X - 20, 36));
+        BalloonGauge(area, new Vector2(0, 10), new Vector2(TallBalloonSize.X - 36, 34));
+        BalloonButton(area, new Vector2(0, -40));
+        return area;
+    }
+
+    static UiProgressArea BalloonPanel(Transform parent, Vector2 position, Vector2 size, Vector2 titleAt, Vector2 titleSize)
+    {
+        var panel = UiFactory.CreatePanel("ProgressArea", parent, position, size, UiFactory.PanelColor, "panel_popup");
         panel.ondraObject.AddComponent<CanvasGroup>();
         var area = panel.ondraObject.AddComponent<UiProgressArea>();
-        area.titleText = PopupTemplates.Text("Title", panel.transform, new Vector2(0, 38), new Vector2(320, 40), 24);
+        area.titleText = PopupTemplates.Text("Title", panel.transform, titleAt, titleSize, 24);
         area.titleText.text.color = UiFactory.TextColor;
-        // the gauge on the left, the shorten button beside it on the right, each inside the balloon
+        area.titleText.text.shrinkToFit = true;
+        panel.ondraObject.SetActive(false);
+        return area;
+    }
+
+    static void BalloonGauge(UiProgressArea area, Vector2 position, Vector2 size)
+    {
         var gauge = new OndraObject("TimeGauge");
-        gauge.transform.SetParent(panel.transform, false);
-        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge, new Vector2(180, 36));
-        ((RectTransform)gauge.transform).anchoredPosition = new Vector2(-66, -22);
-        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", panel.transform, new Vector2(104, -22), new Vector2(112, 64), "farm_button_shorten", 18, out var count);
+        gauge.transform.SetParent(area.transform, false);
+        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge, size);
+        ((RectTransform)gauge.transform).anchoredPosition = position;
+    }
+
+    static void BalloonButton(UiProgressArea area, Vector2 position)
+    {
+        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", area.transform, position, new Vector2(112, 64), "farm_button_shorten", 18, out var count);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
         area.shortenButoon = shorten;
         shorten.timeShortenText = count.ondraObject.AddComponent<UiTimeShortenText>();
-        panel.ondraObject.SetActive(false);
-        return area;
     }
 
     static UiButton ExpandButton(Transform parent, Vector2 size)
@@ -247,6 +281,6 @@ public static class ProductionTemplates
         }
         popup.dragItemList = DragList(window.transform, new Vector2(370, 60), recipes: true);
         Showcase(window.transform, popup, new Vector2(0, -220));
-        popup.progressArea = Balloon(popup.background.transform, new Vector2(110, 60));
+        popup.progressArea = TallBalloon(popup.background.transform, TallBalloonAt);
     }
 }
