@@ -76,6 +76,42 @@ public class FarmStationBubble : OndraBehaviour
         var copy = Instantiate(this, parent);
         return copy;
     }
+
+    /// <summary>
+    /// Where the bubbles of the farm's station stand when they show, in world units, shown now or not:
+    /// the station's own, each track's reward bubble and each standing car's. The for-sale signs keep clear of them.
+    /// </summary>
+    public static List<Rect> Spots(Velmor.Engine.Component farm)
+    {
+        var spots = new List<Rect>();
+        if (farm == null) return spots;
+        foreach (var station in farm.GetComponentsInChildren<FarmStation>(true))
+        {
+            var bubble = station.GetComponent<MyFarmStation>()?.stationBubble ?? station.GetComponent<OtherFarmStation>()?.stationBubble;
+            if (bubble == null || Outline(bubble) is not Rect shape) continue;
+            // the balloon's rectangle about its own origin, set at each spot a copy of it takes
+            var origin = bubble.transform.position;
+            void At(Vector3 p) => spots.Add(new Rect(shape.x - origin.X + p.X, shape.y - origin.Y + p.Y, shape.width, shape.height));
+            At(origin);
+            foreach (var track in station.GetComponentsInChildren<MyFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION));
+            foreach (var track in station.GetComponentsInChildren<OtherFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION));
+            foreach (var car in station.GetComponentsInChildren<FarmTrainContainer>(true)) At(car.transform.TransformPoint(FarmTrainContainer.BUBBLE_POSITION));
+        }
+        return spots;
+    }
+
+    /// <summary>The rectangle of the bubble's pictures, hidden or not.</summary>
+    static Rect? Outline(FarmStationBubble bubble)
+    {
+        Rect? r = null;
+        foreach (var part in bubble.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (part.sprite == null) continue;
+            var b = part.bounds;
+            r = r is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+        }
+        return r;
+    }
 }
 
 /// <summary>The player's station: its picture and bubble by status, the repair gauge, the tracks once complete, and its taps.</summary>
