@@ -79,11 +79,12 @@ public class FarmStationBubble : OndraBehaviour
 
     /// <summary>
     /// Where the bubbles of the farm's station stand when they show, in world units, shown now or not:
-    /// the station's own, each track's reward bubble and each standing car's. The for-sale signs keep clear of them.
+    /// the station's own and each track's reward bubble (<c>main</c>), and each standing car's (many,
+    /// close together along the trains). The for-sale signs keep clear of them.
     /// </summary>
-    public static List<Rect> Spots(Velmor.Engine.Component farm)
+    public static List<(Rect spot, bool main)> Spots(Velmor.Engine.Component farm)
     {
-        var spots = new List<Rect>();
+        var spots = new List<(Rect, bool)>();
         if (farm == null) return spots;
         foreach (var station in farm.GetComponentsInChildren<FarmStation>(true))
         {
@@ -91,11 +92,11 @@ public class FarmStationBubble : OndraBehaviour
             if (bubble == null || Outline(bubble) is not Rect shape) continue;
             // the balloon's rectangle about its own origin, set at each spot a copy of it takes
             var origin = bubble.transform.position;
-            void At(Vector3 p) => spots.Add(new Rect(shape.x - origin.X + p.X, shape.y - origin.Y + p.Y, shape.width, shape.height));
-            At(origin);
-            foreach (var track in station.GetComponentsInChildren<MyFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION));
-            foreach (var track in station.GetComponentsInChildren<OtherFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION));
-            foreach (var car in station.GetComponentsInChildren<FarmTrainContainer>(true)) At(car.transform.TransformPoint(FarmTrainContainer.BUBBLE_POSITION));
+            void At(Vector3 p, bool main) => spots.Add((new Rect(shape.x - origin.X + p.X, shape.y - origin.Y + p.Y, shape.width, shape.height), main));
+            At(origin, true);
+            foreach (var track in station.GetComponentsInChildren<MyFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
+            foreach (var track in station.GetComponentsInChildren<OtherFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
+            foreach (var car in station.GetComponentsInChildren<FarmTrainContainer>(true)) At(car.transform.TransformPoint(FarmTrainContainer.BUBBLE_POSITION), false);
         }
         return spots;
     }
