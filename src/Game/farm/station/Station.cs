@@ -80,7 +80,7 @@ public class FarmStationBubble : OndraBehaviour
     /// <summary>
     /// Where the bubbles of the farm's station stand when they show, in world units, shown now or not:
     /// the station's own and each track's reward bubble (<c>main</c>), and each standing car's (many,
-    /// close together along the trains). The for-sale signs keep clear of them.
+    /// close together along the trains), with the pictures of the trains there. The for-sale signs keep clear of them.
     /// </summary>
     public static List<(Rect spot, bool main)> Spots(Velmor.Engine.Component farm)
     {
@@ -97,6 +97,10 @@ public class FarmStationBubble : OndraBehaviour
             foreach (var track in station.GetComponentsInChildren<MyFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
             foreach (var track in station.GetComponentsInChildren<OtherFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
             foreach (var car in station.GetComponentsInChildren<FarmTrainContainer>(true)) At(car.transform.TransformPoint(FarmTrainContainer.BUBBLE_POSITION), false);
+            // and the trains themselves, standing at the station
+            foreach (var train in station.GetComponentsInChildren<FarmTrain>())
+                foreach (var part in train.GetComponentsInChildren<SpriteRenderer>())
+                    if (part.sprite != null && part.enabled) spots.Add((part.bounds, false));
         }
         return spots;
     }
