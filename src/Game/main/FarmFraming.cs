@@ -38,11 +38,12 @@ public static class FarmFraming
         if (FarmWorldRect() is not Rect w) return;
         var framed = WithIdleStation(w, room);
         camera.ShowWorldRect(framed, room);
-        KeepSignsWhole(camera, framed, room);
+        // the balloons' room above may be spent on it, the step's room below not
+        KeepSignsWhole(camera, framed, Rect.MinMaxRect(room.xMin, room.yMin, room.xMax, Math.Max(room.yMax, clear.yMax)));
     }
 
     /// <summary>
-    /// Moves the framed view the least it can (the framed rectangle kept in its room) so that no
+    /// Moves the framed view the least it can (the framed rectangle kept in <paramref name="room"/>) so that no
     /// for-sale sign is cut by the screen's edges: each stands whole in view or out of it.
     /// </summary>
     static void KeepSignsWhole(CameraController camera, Rect framed, Rect room)
