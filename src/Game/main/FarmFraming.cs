@@ -35,7 +35,54 @@ public static class FarmFraming
         if (FarmPanels.GetUiObject() != null && VisitPanel == null) return;
         var clear = ClearOfHud();
         var room = RoomForFarm(clear, roomBelow);
-        if (FarmWorldRect() is Rect w) camera.ShowWorldRect(WithIdleStation(w, room), room);
+        if (FarmWorldRect() is not Rect w) return;
+        var framed = WithIdleStation(w, room);
+        camera.ShowWorldRect(framed, room);
+        // the balloons' room above may be spent on it, the step's room below not
+        KeepSignsWhole(camera, framed, Rect.MinMaxRect(room.xMin, room.yMin, room.xMax, Math.Max(room.yMax, clear.yMax)));
+    }
+
+    /// <summary>
+    /// Moves the framed view the least it can (the framed rectangle kept in <paramref name="room"/>) so that no
+    /// for-sale sign is cut by the screen's edges: each stands whole in view or out of it.
+    /// </summary>
+    static void KeepSignsWhole(CameraController camera, Rect framed, Rect room)
+    {
+        float k = camera.MoveSpeedWithCameraSize;
+        if (k <= 0) return;
+        var signs = new List<Rect>();
+        foreach (var block in Farm.GetComponentsInChildren<ExpansionArea>())
+            if (block.IsSignboardShown && block.signboardObject.GetComponent<Velmor.Engine.Render.SpriteRenderer>() is { } r && r.sprite != null) signs.Add(r.bounds);
+        if (signs.Count == 0) return;
+        var f = camera.CameraFollowPos;
+        float dx = SignsWholeShift(signs.Select(s => (s.xMin, s.xMax)), f.X, Screen.width, k, framed.xMin, framed.xMax, room.xMin, room.xMax);
+        float dy = SignsWholeShift(signs.Select(s => (s.yMin, s.yMax)), f.Y, Screen.height, k, framed.yMin, framed.yMax, room.yMin, room.yMax);
+        if (dx != 0 || dy != 0) camera.ShiftView(new System.Numerics.Vector2(dx, dy));
+    }
+
+    /// <summary>
+    /// Along one axis: the smallest shift of the view (world units) that leaves no sign's span across
+    /// either edge of the screen, the framed span kept inside the room's (screen pixels); 0 when none does.
+    /// </summary>
+    internal static float SignsWholeShift(IEnumerable<(float min, float max)> signs, float centre, float screen, float k, float framedMin, float framedMax, float roomMin, float roomMax)
+    {
+        var spans = signs.ToList();
+        float low = centre - screen / 2f * k, high = centre + screen / 2f * k;
+        // the shifts that keep the framed span in the room
+        float least = framedMax - (centre + (roomMax - screen / 2f) * k), most = framedMin - (centre + (roomMin - screen / 2f) * k);
+        bool Cut(float d) => spans.Any(s => (s.min < low + d && low + d < s.max) || (s.min < high + d && high + d < s.max));
+        if (!Cut(0)) return 0;
+        const float gap = 1f;
+        var tries = new List<float>();
+        foreach (var s in spans)
+            foreach (var edge in new[] { low, high })
+            {
+                tries.Add(s.min - gap - edge);
+                tries.Add(s.max + gap - edge);
+            }
+        foreach (var d in tries.Where(d => d >= least && d <= most).OrderBy(MathF.Abs))
+            if (!Cut(d)) return d;
+        return 0;
     }
 
     /// <summary>

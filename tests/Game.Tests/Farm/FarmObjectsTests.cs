@@ -226,6 +226,38 @@ public class FarmObjectsTests
     };
 
     [Fact]
+    public void A_for_sale_sign_steps_aside_from_the_station_bubbles_within_its_block_and_no_nearer_the_farm()
+    {
+        using var rig = new FarmRig(edit: one =>
+        {
+            Station(one, Waiting(0), Waiting(1));
+            one.coreData.lv = 12;
+        });
+        var spots = FarmStationBubble.Spots(FarmManager.GetFarm());
+        Assert.NotEmpty(spots);
+        var shown = rig.Controller.ExpansionAreaList.Where(a => a.IsSignboardShown).ToList();
+        var moved = shown.Where(a => a.signboardObject.transform.localPosition != Vector3.Zero).ToList();
+        // the blocks by the station: their middles lie under a bubble's spot (a reward's, a car's or the station's own)
+        Assert.NotEmpty(moved);
+        // a reward's bubble and the station's own stand clear of every sign; a car's too, but where the cars fill a block
+        foreach (var block in shown)
+        {
+            var sign = block.signboardObject.GetComponent<SpriteRenderer>().bounds;
+            Assert.False(spots.Any(s => s.main && s.spot.Overlaps(sign)), $"sign of {block.ExpansionId} at {block.signboardObject.transform.localPosition} under a reward's bubble");
+        }
+        Assert.True(shown.Count(b => spots.Any(s => s.spot.Overlaps(b.signboardObject.GetComponent<SpriteRenderer>().bounds))) <= 1, "signs under the cars' bubbles");
+        foreach (var block in moved)
+        {
+            var at = block.signboardObject.transform.localPosition;
+            // inside the block's diamond (5 tiles of 120 x 60)
+            Assert.True(MathF.Abs(at.X) / 300f + MathF.Abs(at.Y) / 150f < 1f, $"sign at {at}");
+            bool besideThere = Velmor.Main.FarmFraming.IsSignBesideFarm(block);
+            block.signboardObject.transform.localPosition = Vector3.Zero;
+            Assert.True(!besideThere || Velmor.Main.FarmFraming.IsSignBesideFarm(block), "a sign stepped toward the farm's objects");
+        }
+    }
+
+    [Fact]
     public void A_completed_station_lays_its_tracks_and_a_waiting_train_departs_and_arrives_along_its_track()
     {
         using var rig = new FarmRig(edit: one => Station(one, Waiting(0)));

@@ -74,4 +74,21 @@ public sealed class FarmFramingClearTests
         var band = new List<Rect> { new(0, 500, 1280, 40) };
         Assert.Equal((0f, 1280f, 0f, 500f), FarmFraming.LargestClear(band, 1280, 720));
     }
+
+    /// <summary>
+    /// Along one axis of a 720-pixel screen at one world unit a pixel (the view 0..720), the farm
+    /// framed in 150..600 inside the room 100..620: the view may move from -20 to +50. Signs given as
+    /// (bottom, top) pairs; the shift leaves each whole in view or out of it, the least that does.
+    /// </summary>
+    [Theory]
+    [InlineData(new float[] { 200, 240 }, 0f)]                   // whole in view: nothing moves
+    [InlineData(new float[] { -10, 30 }, -11f)]                  // cut at the bottom, brought in whole
+    [InlineData(new float[] { -30, 30 }, 31f)]                   // bringing it in would cut the farm: pushed out
+    [InlineData(new float[] { -30, 60 }, 0f)]                    // neither fits the farm's room: left
+    [InlineData(new float[] { -10, 30, 700, 740 }, 31f)]         // one at each edge: out below, whole at the top
+    public void The_first_view_moves_the_least_that_leaves_no_sign_cut_by_the_edge(float[] spans, float shift)
+    {
+        var signs = Enumerable.Range(0, spans.Length / 2).Select(i => (spans[2 * i], spans[2 * i + 1]));
+        Assert.Equal(shift, FarmFraming.SignsWholeShift(signs, 360, 720, 1, 150, 600, 100, 620), 3);
+    }
 }

@@ -272,6 +272,17 @@ public class CameraController : OndraBehaviour
         virtualCamera?.Apply();
     }
 
+    /// <summary>Moves the view by a world offset at once (no glide), the zoom kept.</summary>
+    public void ShiftView(Vector2 by)
+    {
+        var cam = OwnCamera;
+        if (cam == null || CameraFollow == null) return;
+        var p = CameraFollowPos + new Vector3(by.X, by.Y, 0);
+        CameraFollowPos = p;
+        cam.transform.position = new Vector3(p.X, p.Y, cam.transform.position.Z);
+        virtualCamera?.Apply();
+    }
+
     /// <summary>
     /// Zooms out about the screen's middle (the tile there stays under it) until a farm world
     /// rectangle shows inside a part of the screen (screen pixels), within the zoom limits; never in.

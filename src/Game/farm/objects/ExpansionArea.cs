@@ -103,6 +103,70 @@ public class ExpansionArea : FarmGridTouchObject
         bool forSale = !FarmManager.IsFriendFarm && CanExpansion();
         if (signboardObject != null) signboardObject.SetActive(forSale);
         if (waitingCharacter != null) waitingCharacter.SetActive(forSale || FarmManager.IsFriendFarm);
+        if (forSale) PlaceSignboard();
+    }
+
+    /// <summary>
+    /// Spots (from the block's middle, world units) the sign may stand on, nearest first: the middles
+    /// of the block's 5 by 5 tiles, its post well inside the block's diamond.
+    /// </summary>
+    static readonly Vector3[] SignSpots =
+        (from i in Enumerable.Range(-2, GRID_SIZE)
+         from j in Enumerable.Range(-2, GRID_SIZE)
+         select new Vector3((i - j) * 60f, -(i + j) * 30f, 0))
+        .OrderBy(p => p.LengthSquared()).ToArray();
+
+    /// <summary>World units kept between the sign and a station bubble.</summary>
+    const float SIGN_CLEARANCE = 12f;
+
+    /// <summary>How much worse a sign under a reward's (or the station's own) bubble is than one under a car's.</summary>
+    const float MAIN_BUBBLE_WEIGHT = 1000f;
+
+    /// <summary>
+    /// Stands the sign in the block's middle, or, where a bubble of the station stands there (or would
+    /// when it shows), on the nearest spot of the block clear of them all (with none clear, the spot
+    /// least under them: the cars' bubbles stand close together along the trains). A spot that would bring the sign beside the farm's objects (and so into the
+    /// first view) while the middle is not is left alone.
+    /// </summary>
+    void PlaceSignboard()
+    {
+        if (signboardObject == null) return;
+        var renderer = signboardObject.GetComponent<SpriteRenderer>();
+        var farm = GetComponentInParent<BaseFarm>();
+        var sign = signboardObject.transform;
+        sign.localPosition = Vector3.Zero;
+        if (renderer == null || renderer.sprite == null || farm == null) return;
+        var bubbles = FarmStationBubble.Spots(farm);
+        if (bubbles.Count == 0) return;
+        // how much of the station's bubbles the sign would stand under there (a reward's or the station's own far above a car's)
+        float Covered()
+        {
+            var b = renderer.bounds;
+            var grown = Rect.MinMaxRect(b.xMin - SIGN_CLEARANCE, b.yMin - SIGN_CLEARANCE, b.xMax + SIGN_CLEARANCE, b.yMax + SIGN_CLEARANCE);
+            float area = 0;
+            foreach (var (spot, main) in bubbles)
+            {
+                float w = MathF.Min(grown.xMax, spot.xMax) - MathF.Max(grown.xMin, spot.xMin), h = MathF.Min(grown.yMax, spot.yMax) - MathF.Max(grown.yMin, spot.yMin);
+                if (w > 0 && h > 0) area += w * h * (main ? MAIN_BUBBLE_WEIGHT : 1f);
+            }
+            return area;
+        }
+        float least = Covered();
+        if (least <= 0) return;
+        bool beside = FarmFraming.IsSignBesideFarm(this);
+        var best = Vector3.Zero;
+        foreach (var spot in SignSpots)
+        {
+            sign.localPosition = spot;
+            float covered = Covered();
+            if (covered < least && (beside || !FarmFraming.IsSignBesideFarm(this)))
+            {
+                least = covered;
+                best = spot;
+                if (covered <= 0) break;
+            }
+        }
+        sign.localPosition = best;
     }
 
     public bool CanExpansion() => CoreDataService.level >= UnlockLevel && FarmUtil.IsExtendedAdjacent(ExpansionId);

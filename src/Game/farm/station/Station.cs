@@ -76,6 +76,47 @@ public class FarmStationBubble : OndraBehaviour
         var copy = Instantiate(this, parent);
         return copy;
     }
+
+    /// <summary>
+    /// Where the bubbles of the farm's station stand when they show, in world units, shown now or not:
+    /// the station's own and each track's reward bubble (<c>main</c>), and each standing car's (many,
+    /// close together along the trains), with the pictures of the trains there. The for-sale signs keep clear of them.
+    /// </summary>
+    public static List<(Rect spot, bool main)> Spots(Velmor.Engine.Component farm)
+    {
+        var spots = new List<(Rect, bool)>();
+        if (farm == null) return spots;
+        foreach (var station in farm.GetComponentsInChildren<FarmStation>(true))
+        {
+            var bubble = station.GetComponent<MyFarmStation>()?.stationBubble ?? station.GetComponent<OtherFarmStation>()?.stationBubble;
+            if (bubble == null || Outline(bubble) is not Rect shape) continue;
+            // the balloon's rectangle about its own origin, set at each spot a copy of it takes
+            var origin = bubble.transform.position;
+            void At(Vector3 p, bool main) => spots.Add((new Rect(shape.x - origin.X + p.X, shape.y - origin.Y + p.Y, shape.width, shape.height), main));
+            At(origin, true);
+            foreach (var track in station.GetComponentsInChildren<MyFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
+            foreach (var track in station.GetComponentsInChildren<OtherFarmTrack>(true)) At(track.transform.TransformPoint(MyFarmTrack.BUBBLE_POSITION), true);
+            foreach (var car in station.GetComponentsInChildren<FarmTrainContainer>(true)) At(car.transform.TransformPoint(FarmTrainContainer.BUBBLE_POSITION), false);
+            // and the trains themselves, standing at the station
+            foreach (var train in station.GetComponentsInChildren<FarmTrain>())
+                foreach (var part in train.GetComponentsInChildren<SpriteRenderer>())
+                    if (part.sprite != null && part.enabled) spots.Add((part.bounds, false));
+        }
+        return spots;
+    }
+
+    /// <summary>The rectangle of the bubble's pictures, hidden or not.</summary>
+    static Rect? Outline(FarmStationBubble bubble)
+    {
+        Rect? r = null;
+        foreach (var part in bubble.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (part.sprite == null) continue;
+            var b = part.bounds;
+            r = r is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+        }
+        return r;
+    }
 }
 
 /// <summary>The player's station: its picture and bubble by status, the repair gauge, the tracks once complete, and its taps.</summary>
