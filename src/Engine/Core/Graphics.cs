@@ -88,6 +88,9 @@ public struct Rect : IEquatable<Rect>
 
     public static Rect MinMaxRect(float xmin, float ymin, float xmax, float ymax) => new(xmin, ymin, xmax - xmin, ymax - ymin);
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static Rect Union(Rect a, Rect b) => MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+
     public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
     public override bool Equals(object obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);

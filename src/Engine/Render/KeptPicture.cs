@@ -391,7 +391,7 @@ internal sealed class KeptPicture
         if (areas.Count == 0) return;
         // the commands that cross any of the regions, looked for once rather than region by region
         var around = areas[0];
-        for (int k = 1; k < areas.Count; k++) around = Union(around, areas[k]);
+        for (int k = 1; k < areas.Count; k++) around = Rect.Union(around, areas[k]);
         near.Clear();
         for (int i = 0; i < n; i++)
         {
@@ -872,7 +872,7 @@ internal sealed class KeptPicture
         {
             // scattered all over: their union
             var all = dirty[0];
-            for (int i = 1; i < dirty.Count; i++) all = Union(all, dirty[i]);
+            for (int i = 1; i < dirty.Count; i++) all = Rect.Union(all, dirty[i]);
             dirty.Clear();
             dirty.Add(all);
         }
@@ -884,11 +884,11 @@ internal sealed class KeptPicture
             for (int i = 0; i < dirty.Count; i++)
             for (int j = i + 1; j < dirty.Count; j++)
             {
-                var u = Union(dirty[i], dirty[j]);
+                var u = Rect.Union(dirty[i], dirty[j]);
                 float added = u.width * u.height - dirty[i].width * dirty[i].height - dirty[j].width * dirty[j].height;
                 if (added < best) { best = added; bi = i; bj = j; }
             }
-            dirty[bi] = Union(dirty[bi], dirty[bj]);
+            dirty[bi] = Rect.Union(dirty[bi], dirty[bj]);
             dirty.RemoveAt(bj);
             Join(dirty);
         }
@@ -926,7 +926,7 @@ internal sealed class KeptPicture
         if (rects.Count > 8 * MaxLiveRegions)
         {
             var all = rects[0];
-            for (int i = 1; i < rects.Count; i++) all = Union(all, rects[i]);
+            for (int i = 1; i < rects.Count; i++) all = Rect.Union(all, rects[i]);
             rects.Clear();
             rects.Add(all);
             return;
@@ -939,7 +939,7 @@ internal sealed class KeptPicture
             for (int j = i + 1; j < rects.Count; j++)
             {
                 var a = rects[i]; var b = rects[j];
-                var u = Union(a, b);
+                var u = Rect.Union(a, b);
                 // one inside the other, or the union little more than the two
                 if (u.width * u.height > 1.25f * (a.width * a.height + b.width * b.height)) continue;
                 rects[i] = u;
@@ -955,11 +955,11 @@ internal sealed class KeptPicture
             for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
             {
-                var u = Union(rects[i], rects[j]);
+                var u = Rect.Union(rects[i], rects[j]);
                 float added = u.width * u.height - rects[i].width * rects[i].height - rects[j].width * rects[j].height;
                 if (added < best) { best = added; bi = i; bj = j; }
             }
-            rects[bi] = Union(rects[bi], rects[bj]);
+            rects[bi] = Rect.Union(rects[bi], rects[bj]);
             rects.RemoveAt(bj);
         }
     }
@@ -975,7 +975,7 @@ internal sealed class KeptPicture
             for (int j = i + 1; j < dirty.Count; j++)
             {
                 if (!Overlap(dirty[i], dirty[j])) continue;
-                dirty[i] = Union(dirty[i], dirty[j]);
+                dirty[i] = Rect.Union(dirty[i], dirty[j]);
                 dirty.RemoveAt(j);
                 joined = true;
                 break;
@@ -992,9 +992,6 @@ internal sealed class KeptPicture
 
     static Rect Intersection(Rect a, Rect b) =>
         Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
-
-    static Rect Union(Rect a, Rect b) =>
-        Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
 
     internal static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 

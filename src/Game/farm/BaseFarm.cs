@@ -76,7 +76,7 @@ public class BaseFarm : OndraBehaviour
         if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) return world;
         var b = r.bounds;
         if (b.width <= 0 || b.height <= 0) return world;
-        return world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+        return world is Rect had ? Rect.Union(had, b) : b;
     }
 
     /// <summary>The rectangle grown by the pictures under <paramref name="owner"/> that are drawn now.</summary>

@@ -96,7 +96,7 @@ public static class FarmFraming
         foreach (var station in Farm.GetComponentsInChildren<FarmStation>())
             if (!IsStationInUse(station) && station.spriteRenderer != null) idle = BaseFarm.Union(idle, station.spriteRenderer);
         if (idle is not Rect s) return world;
-        var with = Rect.MinMaxRect(MathF.Min(world.xMin, s.xMin), MathF.Min(world.yMin, s.yMin), MathF.Max(world.xMax, s.xMax), MathF.Max(world.yMax, s.yMax));
+        var with = Rect.Union(world, s);
         float Need(Rect r) => MathF.Max(r.width / room.width, r.height / room.height);
         return Need(with) <= Need(world) ? with : world;
     }

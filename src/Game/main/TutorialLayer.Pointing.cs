@@ -446,7 +446,7 @@ public partial class TutorialLayer
                 if (comp.GetComponentInParent<DecoObject>() is not DecoObject owner || !owner) continue;
                 var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
                 if (Area(b) <= 0) continue;
-                drawn[comp] = drawn.TryGetValue(comp, out var had) ? (Union(had.rect, b), owner) : (b, owner);
+                drawn[comp] = drawn.TryGetValue(comp, out var had) ? (Rect.Union(had.rect, b), owner) : (b, owner);
             }
         var mains = new Dictionary<DecoObject, Velmor.Engine.Component>();
         foreach (var (comp, (r, owner)) in drawn)
@@ -515,7 +515,7 @@ public partial class TutorialLayer
                 if (own) continue;
                 var s = g.GetComponentInParent<Selectable>();
                 if (s && (target == null || !target.transform.IsChildOf(s.transform)))
-                    controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
+                    controls[s] = controls.TryGetValue(s, out var had) ? Rect.Union(had, b) : b;
             }
         foreach (var (s, r) in controls) list.Add((r, false, s.transform));
         return list;
@@ -529,7 +529,6 @@ public partial class TutorialLayer
         return x1 > x0 && y1 > y0 ? Rect.MinMaxRect(x0, y0, x1, y1) : default;
     }
 
-    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
 
     // ------------------------------------------------------------------ the veil
 
@@ -586,7 +585,7 @@ public partial class TutorialLayer
     Rect? FitLitWindow(FrameRecord frame)
     {
         Rect? hole = null;
-        void Add(Rect r) => hole = hole is Rect h ? Union(h, r) : r;
+        void Add(Rect r) => hole = hole is Rect h ? Rect.Union(h, r) : r;
         if (ArrowShown && arrowKey is OndraObject control) Add(DrawnRect(frame, control.transform, ScreenRectOf(control.GetComponent<RectTransform>())));
         else if (ArrowShown && arrowKey == FarmTarget)
         {
@@ -619,7 +618,7 @@ public partial class TutorialLayer
                 if (c.Source is not Velmor.Engine.Component comp || !comp || !comp.transform.IsChildOf(root) || c.Color.a <= 0.05f) continue;
                 var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, ScreenRect);
                 if (Area(b) <= 0 || CoversScreen(b)) continue;
-                r = any ? Union(r, b) : b;
+                r = any ? Rect.Union(r, b) : b;
                 any = true;
             }
         return r;
@@ -642,7 +641,7 @@ public partial class TutorialLayer
             foreach (var (b, order, owner, farm) in pictures)
             {
                 if (Area(Intersect(b, hole)) <= 9f || Contains(hole, b) || Behind(b, order, owner, hole, opaque) || Aside(b, farm, hole)) continue;
-                hole = Union(hole, b);
+                hole = Rect.Union(hole, b);
                 grown = true;
             }
             if (!grown) break;
@@ -712,13 +711,13 @@ public partial class TutorialLayer
                 if (Area(b) <= 0) continue;
                 if (comp is Graphic g)
                 {
-                    graphics[g] = (graphics.TryGetValue(g, out var had) ? Union(had.rect, b) : b, order);
+                    graphics[g] = (graphics.TryGetValue(g, out var had) ? Rect.Union(had.rect, b) : b, order);
                     // a panel drawn in pieces (nine-sliced) hides what is under it as one, from its first piece on
                     bool solid = c.Kind == DrawKind.Quad && c.Color.a >= 0.9f && g is not Label;
-                    panels[g] = panels.TryGetValue(g, out var was) ? (Union(was.rect, b), was.first, was.solid && solid) : (b, order, solid);
+                    panels[g] = panels.TryGetValue(g, out var was) ? (Rect.Union(was.rect, b), was.first, was.solid && solid) : (b, order, solid);
                 }
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
-                    farmPictures[owner] = (farmPictures.TryGetValue(owner, out var had) ? Union(had.rect, b) : b, order);
+                    farmPictures[owner] = (farmPictures.TryGetValue(owner, out var had) ? Rect.Union(had.rect, b) : b, order);
             }
         foreach (var (g, (b, first, solid)) in panels)
             if (solid) opaque.Add((b, first, g.transform));

@@ -113,7 +113,7 @@ public class FarmStationBubble : OndraBehaviour
         {
             if (part.sprite == null) continue;
             var b = part.bounds;
-            r = r is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+            r = r is Rect had ? Rect.Union(had, b) : b;
         }
         return r;
     }

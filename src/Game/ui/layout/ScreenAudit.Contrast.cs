@@ -49,7 +49,7 @@ public static partial class ScreenAudit
                     bool outlineCopy = label.outlineWidth > 0f && SameColour(c.Color, label.outlineColor);
                     if (outlineCopy) continue;
                     texts[label] = texts.TryGetValue(label, out var had)
-                        ? (Union(had.box, b), had.colour, at, Math.Max(had.size, c.Size))
+                        ? (Rect.Union(had.box, b), had.colour, at, Math.Max(had.size, c.Size))
                         : (b, c.Color, at, c.Size);
                 }
                 else later.Add((b, at, g, c.Color.a));

@@ -126,7 +126,7 @@ public static partial class ScreenAudit
                 var b = c.Clip is { } clip ? Intersect(drawn, clip) : drawn;
                 if (Area(b) <= 0) continue;
                 if (!pictures.TryGetValue(owner, out var picture)) pictures[owner] = picture = new FarmPicture { bounds = b };
-                else picture.bounds = Union(picture.bounds, b);
+                else picture.bounds = Rect.Union(picture.bounds, b);
                 picture.pieces.Add((b, at));
             }
         return pictures;
@@ -147,7 +147,7 @@ public static partial class ScreenAudit
         var own = walker.TextureCharacter.transform;
         foreach (var c in pass.Commands)
             if (c.Source is Velmor.Engine.Component comp && comp && c.Color.a > 0.05f && comp.transform.IsChildOf(own))
-                figure = figure is Rect had ? Union(had, c.Bounds) : c.Bounds;
+                figure = figure is Rect had ? Rect.Union(had, c.Bounds) : c.Bounds;
         if (figure is not Rect f) return onScreen;
         var o = material.mainTextureOffset;
         var k = material.mainTextureScale;

@@ -58,7 +58,7 @@ public static partial class ScreenAudit
             {
                 if (c.Source is not Graphic g || !g || c.Color.a <= 0.01f) continue;
                 int i = Array.FindIndex(layer.veil, v => v != null && g.transform == v.transform);
-                if (i >= 0) pieces[i] = pieces[i] is Rect had ? Union(had, c.Bounds) : c.Bounds;
+                if (i >= 0) pieces[i] = pieces[i] is Rect had ? Rect.Union(had, c.Bounds) : c.Bounds;
             }
         if (pieces.All(p => p == null)) return null;
         float top = pieces[0]?.yMin ?? screen.yMax, bottom = pieces[1]?.yMax ?? screen.yMin;
@@ -107,7 +107,7 @@ public static partial class ScreenAudit
                         hud.Add((g, b));
                 }
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
-                    objects[owner] = objects.TryGetValue(owner, out var had) ? Union(had, c.Bounds) : c.Bounds;
+                    objects[owner] = objects.TryGetValue(owner, out var had) ? Rect.Union(had, c.Bounds) : c.Bounds;
             }
         foreach (var (owner, b) in objects)
         {

@@ -122,8 +122,8 @@ public static partial class ScreenAudit
                 }
                 else
                 {
-                    d.bounds = Union(d.bounds, b);
-                    d.full = Union(d.full, full);
+                    d.bounds = Rect.Union(d.bounds, b);
+                    d.full = Rect.Union(d.full, full);
                     d.alpha = Math.Max(d.alpha, c.Color.a);
                 }
                 d.last = at;
@@ -559,7 +559,7 @@ public static partial class ScreenAudit
                 if (Apart(other) || Covers(b, screen)) continue;
                 var s = other.GetComponentInParent<Selectable>();
                 if (!s || (target != null && target.transform.IsChildOf(s.transform))) continue;
-                controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
+                controls[s] = controls.TryGetValue(s, out var had) ? Rect.Union(had, b) : b;
             }
             foreach (var (s, b) in controls)
                 if (Overlap(body, b) && Seen(s.transform, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
@@ -645,7 +645,6 @@ public static partial class ScreenAudit
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
 
     static string Describe(Rect r) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax);
 
