@@ -92,17 +92,11 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
     {
         var url = UrlListManager.GetWebViewUrlSec(urlType);
         if (string.IsNullOrEmpty(ExtractUrlHost(url))) yield break;
-        string html = null;
-        using (var request = HttpRequest.Get(url + "?" + DateTimeUtil.DeviceUnixTime))
-        {
-            request.timeout = PAGE_TIME_OUT_SEC;
-            yield return request.SendWebRequest();
-            if (request.result == HttpResult.Success) html = request.downloadHandler?.text;
-        }
-        readAhead[url] = html;
+        yield return ReadPage(url + "?" + DateTimeUtil.DeviceUnixTime, html => readAhead[url] = html);
     }
 
-    IEnumerator ShowPageText(string address)
+    /// <summary>Reads a page's markup and hands it on (none when it could not be read).</summary>
+    static IEnumerator ReadPage(string address, Action<string> read)
     {
         string html = null;
         using (var request = HttpRequest.Get(address))
@@ -111,6 +105,13 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
             yield return request.SendWebRequest();
             if (request.result == HttpResult.Success) html = request.downloadHandler?.text;
         }
+        read(html);
+    }
+
+    IEnumerator ShowPageText(string address)
+    {
+        string html = null;
+        yield return ReadPage(address, read => html = read);
         if (this == null || destroying) yield break;
         ShowRead(address, html);
     }
