@@ -100,8 +100,9 @@ public static class DecoTemplates
     static readonly Vector2 ListPosition = new(0, -48), ListSize = new(1040, 424);
 
     // a catalogue card: six with the grid's gaps fill the list's content width (the list less its
-    // side margins), two rows with the content's top margin and a gap its height
-    static readonly Vector2 Tile = new((ListSize.X - 20 - 5 * DecoPopup.BALLOON_GAP) / 6, (ListSize.Y - 10 - 2 * DecoPopup.BALLOON_GAP) / 2);
+    // side margins), two rows with the grid's top margin and a gap its height
+    const int TILE_MARGIN = 10;
+    static readonly Vector2 Tile = new((ListSize.X - 2 * TILE_MARGIN - 5 * DecoPopup.BALLOON_GAP) / 6, (ListSize.Y - TILE_MARGIN - 2 * DecoPopup.BALLOON_GAP) / 2);
     static readonly Vector2 Balloon = new(Tile.X * 2 + DecoPopup.BALLOON_GAP, Tile.Y * 2 + DecoPopup.BALLOON_GAP);
 
     /// <summary>The heading of a tab's list: the chosen category's name, at the list's top left, between the category row and the list.</summary>
@@ -169,6 +170,8 @@ public static class DecoTemplates
         // six columns fill the list's width, and two rows its height: the third begins right under the
         // list's rim, where scrolling brings it, with no sliver of it showing
         popup.content = Grid(craftBody, ListPosition, ListSize, Tile, 6, out popup.scrollRect, DecoPopup.BALLOON_GAP);
+        // the scroll holds the content's top at the list's; the rows keep a margin from its rim in the grid
+        popup.content.GetComponent<GridLayoutGroup>().padding = new LayoutGroup.Offset(0, 0, TILE_MARGIN, TILE_MARGIN);
         popup.emptyText = PopupTemplates.Text("EmptyText", craftBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_empty").ondraObject;
 
         // the tile template, kept inactive inside the popup
