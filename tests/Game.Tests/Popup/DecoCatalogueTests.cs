@@ -8,9 +8,9 @@ namespace Velmor.Game.Tests.Popup;
 public class DecoCatalogueTests
 {
     static DecoPopupService.DecoStatus Entry(int stored = 0, bool facility = false, int unbuilt = 0, int facilityLevel = 0, bool limited = false,
-        bool craftable = false, int unlockLv = 1) => new()
+        bool craftable = false, int unlockLv = 1, int plans = 0) => new()
     {
-        deco = new Deco { id = 7, limited = limited, unlockLv = unlockLv, priceCoin = 100, priceJewel = 0 },
+        deco = new Deco { id = 7, limited = limited, unlockLv = unlockLv, priceCoin = 100, priceJewel = 0, recipeId = plans > 0 ? 40 : 0, recipeNum = plans },
         unplacedDecoNum = stored,
         isFacility = facility,
         unplacedFacilityNum = unbuilt,
@@ -34,6 +34,27 @@ public class DecoCatalogueTests
     [MemberData(nameof(Faces))]
     public void AnEntrysFaceFollowsTheFirstRuleThatApplies(string what, DecoPopupService.DecoStatus entry, DecoStatusType status, LabelKind label, int level) =>
         Assert.True((status, label, level) == StatusOf(entry, playerLevel: 5), what);
+
+    public static TheoryData<string, DecoPopupService.DecoStatus, CardLook, LabelKind> Looks => new()
+    {
+        { "below its level: grey, with its lock and level", Entry(unlockLv: 8, plans: 2), CardLook.Locked, LabelKind.Locked },
+        { "a facility of a later level: grey, locked", Entry(facility: true, facilityLevel: 9), CardLook.Locked, LabelKind.Locked },
+        { "affordable or not, a decoration to buy is open", Entry(craftable: true, plans: 1), CardLook.Open, LabelKind.Price },
+        { "an unbuilt facility is open", Entry(facility: true, unbuilt: 1, facilityLevel: 1), CardLook.Open, LabelKind.Price },
+        { "plans not all gathered: light, with the plans it needs", Entry(unlockLv: 2, plans: 3), CardLook.Plans, LabelKind.Recipe },
+        { "made from no plans at all: shut, never an empty 0/0", Entry(unlockLv: 2), CardLook.Locked, LabelKind.Recipe },
+        { "owned copies in storage are open", Entry(stored: 1, unlockLv: 30, plans: 2), CardLook.Open, LabelKind.Storage },
+        { "an owned building with none left to build is open", Entry(facility: true), CardLook.Open, LabelKind.None },
+        { "a limited one the player has placed is open", Entry(limited: true), CardLook.Open, LabelKind.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void ACardIsGreyOnlyWhenShutAndLightWhenItCanBePlacedMadeOrGathered(string what, DecoPopupService.DecoStatus entry, CardLook look, LabelKind label)
+    {
+        var (status, shown, _) = StatusOf(entry, playerLevel: 5);
+        Assert.True((look, label) == (LookOf(status, entry), shown), what);
+    }
 
     [Fact]
     public void AFacilityIsPricedByTheFacilityAndJewelsWinOverCoins()

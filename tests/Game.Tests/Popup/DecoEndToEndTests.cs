@@ -90,4 +90,61 @@ public sealed class DecoEndToEndTests : IDisposable
         Assert.Equal((coins - 20, owned + 1, placed + 1), (CoreDataService.coin, DecoListService.CountDeco(FirstShelf), Placed(FirstShelf)));
         Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
     }
+
+    static bool Within(Rect inner, Rect outer) =>
+        inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    static float Overlap(Rect a, Rect b) =>
+        Math.Max(0, Math.Min(a.xMax, b.xMax) - Math.Max(a.xMin, b.xMin)) * Math.Max(0, Math.Min(a.yMax, b.yMax) - Math.Max(a.yMin, b.yMin));
+
+    [Fact]
+    public void ATappedCardsBalloonStandsWholeInTheListWithItsButtonAndCoversOnlyWholeCards()
+    {
+        var rig = game.Rig;
+        var robot = game.Robot;
+        ProductionEndToEndTests.EnterFarm(rig, game.Server);
+        game.EditStored(one =>
+        {
+            one.coreData.lv = 10;
+            one.coreData.coin = 500;
+        });
+        ProductionEndToEndTests.LoginAgain(rig, game.Server);
+        game.ClickHud("DecoButton");
+        rig.Pump(() => RoadGame.Popups.GetPopup<DecoPopup>());
+        var catalogue = RoadGame.Popups.GetPopup<DecoPopup>();
+        int entries = DecoPopupService.GetSortedDecoList().Count();
+        rig.Pump(() => catalogue.tiles.Count == entries);
+        robot.ReadHelp(onlyIfShown: true);
+        robot.Frame(2);
+
+        var list = robot.Find(catalogue.scrollRect).Rect;
+        var cards = catalogue.tiles.Select(t => (tile: t, seen: robot.Find(t))).Where(c => c.seen != null && Within(c.seen.Rect, list)).ToList();
+        // the list shows two whole rows of six, and nothing of a third under its rim
+        Assert.Equal(12, cards.Count);
+        Assert.DoesNotContain(catalogue.tiles.Select(t => robot.Find(t)), c => c != null && Overlap(c.Rect, list) > 0 && !Within(c.Rect, list));
+        var caption = robot.Find(catalogue.categoryText);
+        foreach (var (tile, seen) in cards)
+        {
+            robot.Tap(seen);
+            robot.Wait(1f);
+            var balloon = robot.Find(catalogue.detailArea);
+            string of = "the balloon of " + tile.entry.deco.id;
+            Assert.NotNull(balloon);
+            Assert.True(Within(balloon.Rect, list), of + " leaves the list: " + balloon.Rect + " in " + list);
+            Assert.True(Overlap(balloon.Rect, seen.Rect) < 1f, of + " covers its own card");
+            if (tile.status == DecoCommon.DecoStatusType.AVAILABLE)
+                Assert.True(Within(robot.Find(catalogue.placeButton).Rect, balloon.Rect), of + ": its Place button leaves it");
+            foreach (var (_, other) in cards)
+            {
+                // (a card's drawn rectangle takes in its new mark over its corner)
+                float shared = Overlap(other.Rect, balloon.Rect), area = other.Rect.width * other.Rect.height;
+                Assert.True(shared < area * 0.05f || shared > area * 0.9f, of + " at " + balloon.Rect + " leaves a part of the card at " + other.Rect + " showing");
+            }
+            // a tap on the popup's body beside the list puts the balloon away
+            robot.Tap(caption);
+            robot.Wait(0.5f);
+            Assert.Null(robot.Find(catalogue.detailArea));
+        }
+    }
+
 }

@@ -63,12 +63,12 @@ public sealed class NamesOnCardsTests : IDisposable
             int entries = DecoPopupService.GetSortedDecoList().Count();
             game.Rig.Pump(() => catalogue.tiles.Count == entries);
             robot.ReadHelp(onlyIfShown: true);
-            int named = 0, hidden = 0;
+            int named = 0, plans = 0;
             foreach (var tile in catalogue.tiles)
             {
                 var card = robot.Find(tile);
                 if (card == null) continue;
-                var want = DecoCommon.NameOf(tile.status, tile.entry);
+                var want = DecoCommon.CardNameOf(tile.status, tile.entry);
                 if (want.Length == 0)
                 {
                     Assert.Null(robot.Read(tile.nameText));
@@ -80,7 +80,12 @@ public sealed class NamesOnCardsTests : IDisposable
                 Assert.Equal(Drawn(want), robot.Read(tile.nameText));
                 Assert.True(name.Rect.xMin >= card.Rect.xMin - 0.5f && name.Rect.xMax <= card.Rect.xMax + 0.5f && name.Rect.yMin >= card.Rect.yMin - 0.5f && name.Rect.yMax <= card.Rect.yMax + 0.5f, tile.entry.deco.id + "'s name leaves its card");
                 AssertFits(tile.nameText, "the name of " + tile.entry.deco.id);
-                if (want == DecoPopup.HIDDEN_NAME) hidden++;
+                // a card still gathering its plans is named by them
+                if (tile.look == DecoCommon.CardLook.Plans)
+                {
+                    Assert.Equal(localize.GetRecipeName(tile.entry.deco.recipeId), want);
+                    plans++;
+                }
                 else
                 {
                     Assert.Equal(localize.GetDecoName(tile.entry.deco.id), want);
@@ -88,7 +93,7 @@ public sealed class NamesOnCardsTests : IDisposable
                 }
             }
             Assert.True(named >= 2, "named cards drawn: " + named);
-            Assert.True(hidden >= 1, "cards of missing recipes drawn: " + hidden);
+            Assert.True(plans >= 1, "cards of missing plans drawn: " + plans);
             robot.TapClose();
             game.Rig.Pump(() => RoadGame.Popups.GetPopup<DecoPopup>() == null);
 

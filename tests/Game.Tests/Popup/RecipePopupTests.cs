@@ -134,7 +134,9 @@ public sealed class RecipePopupTests
         Assert.Equal(DecoCommon.DecoStatusType.AVAILABLE, priced.status);
         Assert.False(priced.face.price.IsEnough);
         Assert.Equal(Constants.NOT_ENOUGH_COLOR, priced.face.price.text.GetComponent<Label>().color);
-        var greyed = catalogue.tiles.FirstOrDefault(t => t.status != DecoCommon.DecoStatusType.AVAILABLE);
+        // a short price keeps its card open; only a locked card is grey
+        Assert.NotEqual("button_grey", ((Image)priced.button.targetGraphic).sprite.name);
+        var greyed = catalogue.tiles.FirstOrDefault(t => t.look == DecoCommon.CardLook.Locked);
         if (greyed) Assert.Equal("button_grey", ((Image)greyed.button.targetGraphic).sprite.name);
 
         // the well-kept bench is linked to two characters

@@ -64,19 +64,43 @@ public static class DecoCommon
         _ => "",
     };
 
-    /// <summary>
-    /// Whether a card wears its rarity's colours: one the player can place now and afford (or has
-    /// stored), and one still gathering its recipes; a card below its level, one with nothing left
-    /// to build and one the player cannot pay for look disabled.
-    /// </summary>
-    public static bool LooksOpen(DecoStatusType status, DecoPopupService.DecoStatus entry, long coins, long jewels)
+    /// <summary>How a card is drawn.</summary>
+    public enum CardLook
     {
-        if (status == DecoStatusType.NOT_ENOUGH_RECIPE) return true;
-        if (status != DecoStatusType.AVAILABLE) return false;
-        if (entry.unplacedDecoNum >= 1) return true;
-        var (jewel, coin) = PriceOf(entry);
-        return jewel >= 1 ? jewels >= jewel : coins >= coin;
+        /// <summary>Its rarity's light card and its picture in colour: one to place or buy, one the player owns.</summary>
+        Open,
+        /// <summary>The light card, the decoration's silhouette, the plans it needs and the plans owned.</summary>
+        Plans,
+        /// <summary>The grey card, the silhouette and a lock over what keeps it shut.</summary>
+        Locked,
     }
+
+    /// <summary>Whether the decoration is made from plans at all.</summary>
+    public static bool HasPlans(Deco deco) => deco.recipeId > 0 && deco.recipeNum > 0;
+
+    /// <summary>
+    /// The look of an entry: grey only when it is shut (its level not reached, or it is made from no
+    /// plans the player could gather); light with its plans while they are gathered; open otherwise,
+    /// whether the player can pay for it now or not (a short price is drawn in red) and whether its
+    /// copies all stand on the farm already.
+    /// </summary>
+    public static CardLook LookOf(DecoStatusType status, DecoPopupService.DecoStatus entry) => status switch
+    {
+        DecoStatusType.LOCKED_LEVEL => CardLook.Locked,
+        DecoStatusType.NOT_ENOUGH_RECIPE => HasPlans(entry.deco) ? CardLook.Plans : CardLook.Locked,
+        _ => CardLook.Open,
+    };
+
+    /// <summary>
+    /// The name line of a catalogue card: the plans it needs while they are gathered, none on a shut
+    /// card (its label says why), else the name its balloon gives.
+    /// </summary>
+    public static string CardNameOf(DecoStatusType status, DecoPopupService.DecoStatus entry) => LookOf(status, entry) switch
+    {
+        CardLook.Plans => MasterDataManager.Localize.GetRecipeName(entry.deco.recipeId),
+        CardLook.Locked => "",
+        _ => NameOf(status, entry),
+    };
 
     /// <summary>The price shown: jewels win over coins; none of either is free.</summary>
     public static (int jewel, int coin) PriceOf(DecoPopupService.DecoStatus entry) =>
@@ -103,6 +127,9 @@ public static class DecoCommon
             case LabelKind.Locked:
                 face.ShowLocked(localize.GetText("popup_deco_status_unlock_lv", level));
                 break;
+            case LabelKind.Recipe when !HasPlans(entry.deco):
+                face.ShowLocked(localize.GetText("popup_deco_status_not_sold"));
+                break;
             case LabelKind.Recipe:
                 face.ShowRecipe(sprites ? sprites.GetRecipeSprite(entry.deco.recipeId, true) : null, entry.warehouseReceipeNum, entry.deco.recipeNum);
                 break;
@@ -112,7 +139,7 @@ public static class DecoCommon
             face.subNumber.text = UiItemCount.Times(entry.unplacedFacilityNum);
             face.subNumber.ondraObject.SetActive(true);
         }
-        if (face.image && sprites) face.image.sprite = sprites.GetDecoThumbSprite(entry.deco.id, status == DecoStatusType.AVAILABLE);
+        if (face.image && sprites) face.image.sprite = sprites.GetDecoThumbSprite(entry.deco.id, LookOf(status, entry) == CardLook.Open);
         if (face.rarity && sprites)
         {
             var badge = sprites.GetRaritySprite(entry.rarity);
@@ -208,6 +235,7 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
     public DecoPopupService.DecoStatus entry;
     public DecoPopup.RaritySprites sprites;
     public DecoCommon.DecoStatusType status;
+    public DecoCommon.CardLook look;
 
     public bool Init(DecoPopupService.DecoStatus deco, Action<DecoButton> onClick, int filterType) => Init(deco, null, null, onClick, filterType);
 
@@ -217,9 +245,10 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
         categoryType = deco.deco.type;
         unplacedDeco = deco.unplacedDecoNum > 0;
         status = DecoCommon.Fill(face, deco);
-        if (nameText) nameText.text = DecoCommon.NameOf(status, deco);
+        look = DecoCommon.LookOf(status, deco);
+        if (nameText) nameText.text = DecoCommon.CardNameOf(status, deco);
         var background = button ? button.targetGraphic as Image : null;
-        var sprite = DecoCommon.LooksOpen(status, deco, CoreDataService.coin, CoreDataService.jewel) ? availableSprite : unavailableSprite;
+        var sprite = look == DecoCommon.CardLook.Locked ? unavailableSprite : availableSprite;
         if (background && sprite != null) background.sprite = sprite;
         bool isNew = status == DecoCommon.DecoStatusType.AVAILABLE && !deco.isChecked;
         if (exclamation) exclamation.SetActive(deco.unplacedFacilityNum > 0 || isNew);
@@ -407,13 +436,13 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
         shown = tile.entry;
         var status = DecoCommon.Fill(detailFace, shown);
         var set = tile.sprites ?? SpritesOf(shown.rarity);
-        var background = status == DecoCommon.DecoStatusType.AVAILABLE ? set?.largeSprite : unavailableSprites?.largeSprite;
+        var background = DecoCommon.LookOf(status, shown) == DecoCommon.CardLook.Locked ? unavailableSprites?.largeSprite : set?.largeSprite;
         if (detailBackground && background != null) detailBackground.sprite = background;
         var localize = MasterDataManager.Localize;
         var name = DecoCommon.NameOf(status, shown);
         SetText(detailName, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? "" : name);
         SetText(unknownDecoNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? name : "");
-        SetText(recipeNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? localize.GetRecipeName(shown.deco.recipeId) : "");
+        SetText(recipeNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE && DecoCommon.HasPlans(shown.deco) ? localize.GetRecipeName(shown.deco.recipeId) : "");
         if (linkCharaList) linkCharaList.SetCharaList(shown.deco.linkChara ?? Array.Empty<int>());
         if (placeButton) placeButton.ondraObject.SetActive(status == DecoCommon.DecoStatusType.AVAILABLE);
         if (detailArea)
@@ -433,10 +462,15 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
         if (label) label.text = text;
     }
 
+    /// <summary>The room the balloon keeps from the list's rim, and the gap beside its tile (the grid's own), in template units.</summary>
+    public const float BALLOON_RIM = 8f, BALLOON_GAP = 12f;
+
     /// <summary>
     /// Below the tile in the upper half of the screen, above it otherwise; beside it when neither
-    /// leaves the balloon within the list (it would stand over the tabs and the category row); and
-    /// kept inside the catalogue's window.
+    /// leaves the balloon whole within the list with room to its rim (it would stand over the tabs
+    /// and the category row, or on the list's edge): there it covers the next two columns, level
+    /// with the list's middle, so no card shows half beside it; and it is kept inside the
+    /// catalogue's window.
     /// </summary>
     void PlaceBalloon(RectTransform tile)
     {
@@ -446,14 +480,18 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
         {
             var l = list.GetWorldCorners();
             var b = detailArea.GetWorldCorners();
-            if (b[2].Y > l[2].Y + 1f || b[0].Y < l[0].Y - 1f)
+            float width = detailArea.rect.width;
+            float scale = width > 0 ? (b[2].X - b[0].X) / width : 1f;
+            float rim = BALLOON_RIM * scale;
+            if (b[2].Y > l[2].Y - rim || b[0].Y < l[0].Y + rim)
             {
                 var t = tile.GetWorldCorners();
-                float half = (b[2].X - b[0].X) / 2f, gap = 10f;
-                // on the side of the tile with room for it, its middle level with the tile's, within the list
+                float half = (b[2].X - b[0].X) / 2f, gap = BALLOON_GAP * scale;
+                // on the side of the tile with room for it, within the list
                 float x = t[2].X + gap + half * 2f <= l[2].X ? t[2].X + gap + half : t[0].X - gap - half;
                 float y = (t[0].Y + t[2].Y) / 2f, h = (b[2].Y - b[0].Y) / 2f;
-                if (h * 2f <= l[2].Y - l[0].Y) y = Math.Clamp(y, l[0].Y + h, l[2].Y - h);
+                if (h * 2f + rim * 2f >= l[2].Y - l[0].Y) y = (l[0].Y + l[2].Y) / 2f;
+                else y = Math.Clamp(y, l[0].Y + h + rim, l[2].Y - h - rim);
                 var c = new Vector3((b[0].X + b[2].X) / 2f, (b[0].Y + b[2].Y) / 2f, 0);
                 var at = detailArea.position;
                 detailArea.position = new Vector3(at.X + x - c.X, at.Y + y - c.Y, at.Z);

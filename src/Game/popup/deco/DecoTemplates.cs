@@ -99,6 +99,12 @@ public static class DecoTemplates
     // a tab's list under its category row, with the name of the category shown as its heading
     static readonly Vector2 ListPosition = new(0, -48), ListSize = new(1040, 424);
 
+    // a catalogue card: six with the grid's gaps fill the list's content width (the list less its
+    // side margins), two rows with the grid's top margin and a gap its height
+    const int TILE_MARGIN = 10;
+    static readonly Vector2 Tile = new((ListSize.X - 2 * TILE_MARGIN - 5 * DecoPopup.BALLOON_GAP) / 6, (ListSize.Y - TILE_MARGIN - 2 * DecoPopup.BALLOON_GAP) / 2);
+    static readonly Vector2 Balloon = new(Tile.X * 2 + DecoPopup.BALLOON_GAP, Tile.Y * 2 + DecoPopup.BALLOON_GAP);
+
     /// <summary>The heading of a tab's list: the chosen category's name, at the list's top left, between the category row and the list.</summary>
     static Label CategoryCaption(Transform body)
     {
@@ -108,12 +114,12 @@ public static class DecoTemplates
         return caption;
     }
 
-    static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll)
+    static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll, float spacing = 14)
     {
         scroll = PopupParts.Scroll("List", parent, position, size, out var content);
         var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = cell;
-        grid.spacing = new Vector2(14, 14);
+        grid.spacing = new Vector2(spacing, spacing);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = columns;
         return content;
@@ -161,11 +167,15 @@ public static class DecoTemplates
         // the decoration tab
         (popup.categoryButtons, popup.categoryTypes) = CategoryRow(craftBody, 250);
         popup.categoryText = CategoryCaption(craftBody);
-        popup.content = Grid(craftBody, ListPosition, ListSize, new Vector2(150, 180), 6, out popup.scrollRect);
+        // six columns fill the list's width, and two rows its height: the third begins right under the
+        // list's rim, where scrolling brings it, with no sliver of it showing
+        popup.content = Grid(craftBody, ListPosition, ListSize, Tile, 6, out popup.scrollRect, DecoPopup.BALLOON_GAP);
+        // the scroll holds the content's top at the list's; the rows keep a margin from its rim in the grid
+        popup.content.GetComponent<GridLayoutGroup>().padding = new LayoutGroup.Offset(0, 0, TILE_MARGIN, TILE_MARGIN);
         popup.emptyText = PopupTemplates.Text("EmptyText", craftBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_empty").ondraObject;
 
         // the tile template, kept inactive inside the popup
-        var tileButton = UiFactory.CreateButton<UiButton>("DecoButton", window, Vector2.Zero, new Vector2(150, 180), Color.white, "", spriteName: "panel_inner");
+        var tileButton = UiFactory.CreateButton<UiButton>("DecoButton", window, Vector2.Zero, Tile, Color.white, "", spriteName: "panel_inner");
         tileButton.ondraObject.AddComponent<UiDisabledOnTutorial>();
         var tile = tileButton.ondraObject.AddComponent<DecoButton>();
         tile.button = tileButton;
@@ -174,16 +184,16 @@ public static class DecoTemplates
         // new mark and the count in the top corners and of the tutorial's arrow, which rests over
         // the picture from above; the picture and the price line stand above it
         tile.face.image.rectTransform.sizeDelta = new Vector2(80, 80);
-        tile.face.image.rectTransform.anchoredPosition = new Vector2(0, 28);
-        foreach (var (part, y) in new (RectTransform, float)[] { (tile.face.label.rectTransform, -32), ((RectTransform)tile.face.price.transform, -32),
-                     (tile.face.recipeImage.rectTransform, -36), (tile.face.lockImage.rectTransform, 2), ((RectTransform)tile.face.recipeCountTotal.transform, -28), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -44) })
+        tile.face.image.rectTransform.anchoredPosition = new Vector2(0, 32);
+        foreach (var (part, y) in new (RectTransform, float)[] { (tile.face.label.rectTransform, -34), ((RectTransform)tile.face.price.transform, -34),
+                     (tile.face.recipeImage.rectTransform, -40), (tile.face.lockImage.rectTransform, 6), ((RectTransform)tile.face.recipeCountTotal.transform, -30), ((RectTransform)tile.face.recipeCountTotal.gauge.transform, -46) })
             part.anchoredPosition = new Vector2(part.anchoredPosition.X, y);
-        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -63), new Vector2(136, 22), 17);
+        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -68), new Vector2(146, 22), 17);
         // a deeper brown than the panels' text: the name reads on a grey card too
         tile.nameText.color = UiFactory.DeepTextColor;
         tile.nameText.shrinkToFit = true;
         // the new mark: the game's red "!" badge on the card's top right corner
-        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(62, 78), new Vector2(32, 32), new Color(0.9f, 0.2f, 0.15f), "badge_red");
+        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(Tile.X / 2 - 13, Tile.Y / 2 - 12), new Vector2(32, 32), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         mark.raycastTarget = false;
         mark.ondraObject.AddComponent<Overhang>();
         var bang = UiFactory.CreateStretchedLabel("Text", mark.transform, 20, "!");
@@ -202,18 +212,18 @@ public static class DecoTemplates
         recipes.emptyText = PopupTemplates.Text("EmptyText", recipeBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_recipe_empty").ondraObject;
         recipes.recipeButtonPrefab = RecipeRow(window);
 
-        // the balloon
-        var area = UiFactory.CreatePanel("DecoDetailArea", window, Vector2.Zero, new Vector2(300, 330), Color.white, "panel_popup");
+        // the balloon: two cards wide and two rows high, so beside its card it covers whole cards
+        var area = UiFactory.CreatePanel("DecoDetailArea", window, Vector2.Zero, Balloon, Color.white, "panel_popup");
         area.ondraObject.AddComponent<UiScaleTween>();
         popup.detailArea = area.rectTransform;
         popup.detailBackground = area;
-        popup.detailName = Plain("Name", area.transform, new Vector2(0, 138), new Vector2(280, 36), 22);
-        popup.unknownDecoNameText = Plain("UnknownName", area.transform, new Vector2(0, 144), new Vector2(280, 30), 22);
-        popup.recipeNameText = Plain("RecipeName", area.transform, new Vector2(0, 118), new Vector2(280, 26), 18);
-        var faceRoot = UiFactory.CreateRect("Face", area.transform, new Vector2(0, 30), new Vector2(160, 160));
+        popup.detailName = Plain("Name", area.transform, new Vector2(0, 168), new Vector2(300, 36), 22);
+        popup.unknownDecoNameText = Plain("UnknownName", area.transform, new Vector2(0, 174), new Vector2(300, 30), 22);
+        popup.recipeNameText = Plain("RecipeName", area.transform, new Vector2(0, 146), new Vector2(300, 26), 18);
+        var faceRoot = UiFactory.CreateRect("Face", area.transform, new Vector2(0, 46), new Vector2(160, 160));
         popup.detailFace = Face(faceRoot, 120);
         // the characters' icons in a row of small cells, whatever their own size
-        var charas = UiFactory.CreateRect("LinkCharaList", area.transform, new Vector2(0, -80), new Vector2(260, 44));
+        var charas = UiFactory.CreateRect("LinkCharaList", area.transform, new Vector2(0, -94), new Vector2(280, 44));
         var layout = charas.ondraObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(44, 44);
         layout.spacing = new Vector2(6, 0);
@@ -221,7 +231,7 @@ public static class DecoTemplates
         layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         layout.constraintCount = 1;
         popup.linkCharaList = charas.ondraObject.AddComponent<UiCharaList>();
-        popup.placeButton = PopupParts.Button("PlaceButton", area.transform, new Vector2(0, -132), new Vector2(220, 56), "button_green", "popup_deco_place_button", 24);
+        popup.placeButton = PopupParts.Button("PlaceButton", area.transform, new Vector2(0, -158), new Vector2(220, 56), "button_green", "popup_deco_place_button", 24);
         area.ondraObject.SetActive(false);
     }
 
