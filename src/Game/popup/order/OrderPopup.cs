@@ -123,6 +123,7 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
     public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> itemCounts, Vector3? screenPosition)
     {
         foreach (var toggle in toggles) toggle.RefreshReadyCheck();
+        orderActiveInfo?.ShowFillReady();
     }
 
     /// <summary>Where the tutorial points at the first slot: the centre of the first toggle, or (0, 0) without toggles.</summary>
@@ -323,10 +324,10 @@ public class OrderActiveInfo : OndraBehaviour
     public void Init(PopupManager popupManager)
     {
         foreach (var row in ingredients) row.Init(itemInfo);
-        var from = fillButton != null ? fillButton.transform.position : Vector3.Zero;
         fillButton?.onClick.AddListener(() =>
         {
-            service?.FillOrder(from);
+            // the coins and XP fly to the HUD from where the button stands now, not where it stood while the board opened
+            service?.FillOrder(fillButton.transform.position);
             TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_FILLED);
         });
         cancelButton?.onClick.AddListener(() =>
@@ -348,7 +349,20 @@ public class OrderActiveInfo : OndraBehaviour
             ingredients[i].ondraObject.SetActive(visible);
             if (visible) ingredients[i].SetData(list[i]);
         }
+        ShowFillReady();
         ondraObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// "Deliver" is green only while every good is in stock; short of one it turns grey (a tap still
+    /// offers to make up the shortage for jewels).
+    /// </summary>
+    public void ShowFillReady()
+    {
+        if (fillButton == null || fillButton.targetGraphic is not Image face) return;
+        bool ready = service != null && service.IsComplete();
+        if (!UiFactory.ApplySprite(face, ready ? "button_green" : "button_grey"))
+            face.color = ready ? UiFactory.ButtonColor : UiFactory.CancelButtonColor;
     }
 
     public void Hide() => ondraObject.SetActive(false);
