@@ -17,8 +17,9 @@ public static partial class MainSceneBuilder
     public const string FarmManagerTemplate = Velmor.Main.Farm.FarmTemplates.FARM_MANAGER;
     public const string WebViewTemplate = "Prefabs/Main/WebViewPopup";
 
-    // canvases from the farm up: overlay panels, HUD, fly-in icons, popups, tutorial overlay
-    public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, FARM_UI_TOP_ORDER = 25, MOVE_ICON_ORDER = 30, POPUP_ORDER = 100, TUTORIAL_ORDER = 110;
+    // canvases from the farm up: overlay panels, HUD, popups, fly-in icons (the coins and XP a
+    // popup pays fly over it to the HUD, seen), tutorial overlay
+    public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, FARM_UI_TOP_ORDER = 25, POPUP_ORDER = 100, MOVE_ICON_ORDER = 105, TUTORIAL_ORDER = 110;
 
     public static void RegisterTemplates()
     {

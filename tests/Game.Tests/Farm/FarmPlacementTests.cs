@@ -198,12 +198,16 @@ public class FarmTouchAndCameraTests
         using var rig = new FarmRig();
         var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
         var at = rig.Screen(new GridPos(41, 49));
+        float rest = house.Locator.position.Y;
         rig.Driver.Input.PointerDown(-1, at.X, at.Y);
         rig.Step(40);    // past the long-tap start: the gauge
         Assert.Equal(FarmPanelKind.LongTap, FarmPanels.GetUiObject()?.Kind);
         rig.Step(80);    // past its end: the move starts
         Assert.Same(house, rig.Controller.MoveDeco);
         Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
+        // held: drawn over the other buildings, its picture lifted off the footprint that shows beneath it
+        Assert.Equal("MoveLayer", house.GetSortingLayer());
+        Assert.True(house.Locator.position.Y > rest, "the held house's picture is lifted");
         rig.Driver.Input.PointerUp(-1, at.X, at.Y);
         rig.Step();
         // a tap on empty ground centres it there (6 x 6: anchor = tile - (3, 3))
@@ -214,6 +218,7 @@ public class FarmTouchAndCameraTests
         // the back key's reset cancels it
         Assert.True(rig.Farm.FarmReset());
         Assert.Equal(new GridPos(40, 49), house.TempGridPos);
+        Assert.Equal(rest, house.Locator.position.Y, 3);
         Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
         Assert.False(rig.Farm.FarmReset());
     }

@@ -146,8 +146,12 @@ public sealed class OrderPopupTests
         Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
         Assert.False(board.defaultArea.activeSelf);
 
-        // the next order: the slot is open again, the chosen order stays chosen
+        // the next order comes while the delivered card still leaves: the card keeps the delivered
+        // order's rewards until it is gone, then the slot is open again and the chosen order stays chosen
         slot.SetData(Order(1, CORN, 2, coin: 44), DateTimeUtil.DeviceUnixTime);
+        Assert.False(board.toggles[0].toggle.interactable);
+        Assert.Equal("30", board.toggles[0].coinText.GetComponent<Label>().text);
+        rig.Driver.Step(60, 1f / 30f);
         Assert.True(board.toggles[0].toggle.interactable);
         Assert.Equal("44", board.toggles[0].coinText.GetComponent<Label>().text);
         Assert.Same(AllOrderService.GetOrderService(2), board.selectedOrderService);
@@ -162,7 +166,11 @@ public sealed class OrderPopupTests
         Assert.Same(slot, board.selectedOrderService);
         board.orderActiveInfo.fillButton.onClick.Invoke();
         Assert.Null(board.selectedOrderService);
+        // the delivered card leaves before the same slot's next order is shown and chosen
         slot.SetData(Order(1, CORN, 1, coin: 44), DateTimeUtil.DeviceUnixTime);
+        Assert.Null(board.selectedOrderService);
+        Assert.False(board.orderActiveInfo.ondraObject.activeSelf);
+        rig.Driver.Step(60, 1f / 30f);
         Assert.Same(slot, board.selectedOrderService);
         Assert.True(board.toggles[0].toggle.isOn);
         Assert.True(board.orderActiveInfo.ondraObject.activeSelf);

@@ -132,4 +132,22 @@ public class ProductionInfoTests
         var p = UiProductionInfo.Place(new Vector2(x, y), 400, 200, 100, 100, 640, 360);
         Assert.Equal(new Vector2(wantX, wantY), p);
     }
+
+    /// <summary>Icon centre, its list's panel from left to right, then where the 400 × 200 tooltip stands when above it would reach the HUD.</summary>
+    public static TheoryData<float, float, float, float, float> BesideTheList => new()
+    {
+        { -300, -350, 50, 50 + 225, 360 - 100 - 100 },    // the list's first seed, left of the middle: right of the whole list, off the second seed
+        { 200, 150, 450, 150 - 225, 360 - 100 - 100 },    // right of the middle: left of the list
+        { -500, -550, 150, 150 + 225, 360 - 100 - 100 },  // no room on the left: right of the list
+        { 500, -300, 550, -640 + 200, 360 - 100 - 100 },  // neither side has room: towards the middle, pulled inside the screen
+        { -500, -550, 500, 640 - 200, 360 - 100 - 100 },  // the same from the left
+    };
+
+    [Theory]
+    [MemberData(nameof(BesideTheList))]
+    public void A_tooltip_that_cannot_stand_above_stands_beside_its_whole_list(float x, float listLeft, float listRight, float wantX, float wantY)
+    {
+        var p = UiProductionInfo.Place(new Vector2(x, 200), 400, 200, 100, 100, 640, 360, listLeft, listRight);
+        Assert.Equal(new Vector2(wantX, wantY), p);
+    }
 }

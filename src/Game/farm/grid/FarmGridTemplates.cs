@@ -81,6 +81,8 @@ public static class FarmGridTemplates
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.sprite = Diamond;
         sprite.color = color;
+        // the footprint lies on the ground under its owner's picture, never painted over its walls
+        sprite.sortingOrder = -1;
         return sprite;
     }
 

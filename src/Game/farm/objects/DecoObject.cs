@@ -100,10 +100,9 @@ public class DecoObject : FarmGridTouchObject
         SetDecoData(deco);
         SetGridSize(GridSize);
         SetTileSize();
-        int n = GridSize;
-        if (spriteLocator != null) spriteLocator.localPosition = new Vector3(0, -n * 30, 0);
+        PlacePicture(false);
         SetSortingLayer(FarmUtil.GetLayerName(Layer));
-        animationHelper = new ScaleAnimationHelper(transform, n * 5);
+        animationHelper = new ScaleAnimationHelper(transform, GridSize * 5);
         ApplyColliderLayers();
     }
 
@@ -203,6 +202,20 @@ public class DecoObject : FarmGridTouchObject
     {
         CreateSelectTile(true);
         SetSortingLayer("MoveLayer");
+        PlacePicture(true);
+    }
+
+    /// <summary>How far a held decoration's picture is lifted off its footprint, per tile of its side, in world units.</summary>
+    public const float HELD_LIFT_PER_TILE = 20f;
+
+    /// <summary>
+    /// The picture stands on its footprint's lowest corner; while held it is lifted off the ground, so
+    /// the footprint marker shows along its front edges and the player sees what the finger carries.
+    /// </summary>
+    protected void PlacePicture(bool held)
+    {
+        int n = GridSize;
+        if (spriteLocator != null) spriteLocator.localPosition = new Vector3(0, -n * 30 + (held ? n * HELD_LIFT_PER_TILE : 0), 0);
     }
 
     public void CreateSelectTile(bool isFlashing)
@@ -225,6 +238,7 @@ public class DecoObject : FarmGridTouchObject
         SetGridPosition(TempGridPos);
         if (parentTile != null) parentTile.isFlip = Flip;
         DestroySelectTile();
+        PlacePicture(false);
         SetSortingLayer(FarmUtil.GetLayerName(Layer));
     }
 
@@ -236,6 +250,7 @@ public class DecoObject : FarmGridTouchObject
             SetGridPosition(GridPosition);
         }
         DestroySelectTile();
+        PlacePicture(false);
         SetSortingLayer(FarmUtil.GetLayerName(Layer));
     }
 

@@ -184,7 +184,8 @@ public static class FarmPanelTemplates
         // pinned to the bottom edge, a margin clear of it at every window shape
         var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, (DecoMoveBarSize.Y - UiFactory.ReferenceSize.Y) / 2 + DECO_MOVE_BAR_MARGIN), DecoMoveBarSize, UiFactory.PanelColor, "panel_popup");
         UiFactory.Pin(bar.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
-        panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_grey", "common_cancel", UiFactory.CancelButtonColor);
+        // the way back is a live button: orange beside the green ones, never the grey of a disabled one
+        panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_orange", "common_cancel", new Color(0.95f, 0.6f, 0.2f, 1f));
         panel.storeButton = Button("StoreButton", bar.transform, new Vector2(-160, -4), new Vector2(130, 80), "button_green", "farm_button_store", UiFactory.ButtonColor);
         panel.flipButton = Button("FlipButton", bar.transform, new Vector2(160, -4), new Vector2(130, 80), "button_green", "farm_button_flip", UiFactory.ButtonColor);
         panel.confirmButton = Button("ConfirmButton", bar.transform, new Vector2(300, -4), new Vector2(130, 80), "button_green", "common_ok", UiFactory.ButtonColor);

@@ -15,7 +15,7 @@ namespace Velmor.Main;
 /// animal's feed, a factory's products): the item's name and owned count, then either the level it
 /// unlocks at, or its production time with the decoration bonus, its materials with the owned
 /// counts (or its coin price) and, for a factory product during a visitor event, its event points.
-/// It stands above the icon, or beside it when it would reach the HUD's counters at the top.
+/// It stands above the icon, or beside its list (clear of the other icons) when above it would reach the HUD's counters at the top.
 /// </summary>
 public class UiProductionInfo : OndraBehaviour
 {
@@ -169,8 +169,18 @@ public class UiProductionInfo : OndraBehaviour
         var centre = baseItemIconRect.GetCenterPosition();
         var icon = root.InverseTransformPoint(new Vector3(centre.X, centre.Y, baseItemIconRect.position.Z));
         var safe = ScreenUtil.SAFE_RECT;
+        // the other icons of the list stay clear: beside means beside the list's panel, not the icon
+        float wbHalf = baseItemIconRect.rect.width * kb / 2;
+        float left = icon.X - wbHalf, right = icon.X + wbHalf;
+        if (baseItemIconRect.GetComponentInParent<UiDragItemList>() is { } list && list.transform is RectTransform panel)
+        {
+            var a = root.InverseTransformPoint(panel.TransformPoint(new Vector3(panel.rect.xMin, 0, 0)));
+            var b = root.InverseTransformPoint(panel.TransformPoint(new Vector3(panel.rect.xMax, 0, 0)));
+            left = MathF.Min(left, MathF.Min(a.X, b.X));
+            right = MathF.Max(right, MathF.Max(a.X, b.X));
+        }
         var p = Place(new Vector2(icon.X, icon.Y), own.rect.width * k, own.rect.height * k,
-            baseItemIconRect.rect.width * kb, baseItemIconRect.rect.height * kb, safe.Width / 2, safe.Height / 2);
+            baseItemIconRect.rect.width * kb, baseItemIconRect.rect.height * kb, safe.Width / 2, safe.Height / 2, left, right);
         var world = root.TransformPoint(new Vector3(p.X, p.Y, icon.Z));
         own.position = new Vector3(world.X, world.Y, own.position.Z);
     }
@@ -181,10 +191,13 @@ public class UiProductionInfo : OndraBehaviour
     /// <summary>
     /// Where a tooltip of size (w, h) stands for an icon of size (wb, hb) centred at <paramref name="icon"/>,
     /// in a safe area of half extents (halfW, halfH) centred on the origin: above the icon (over its
-    /// lifted copy) while that stays under the HUD's status row, else beside the icon and its copy,
-    /// level with them as far as the room between the status row and the bottom allows.
+    /// lifted copy) while that stays under the HUD's status row, else beside the icon's list, whose
+    /// panel spans <paramref name="listLeft"/> to <paramref name="listRight"/> (the icon's own edges
+    /// when it stands alone), towards the screen's middle when it fits there, else on the other side,
+    /// level with the icon and its copy as far as the room between the status row and the bottom allows.
     /// </summary>
-    public static Vector2 Place(Vector2 icon, float w, float h, float wb, float hb, int halfW, int halfH)
+    public static Vector2 Place(Vector2 icon, float w, float h, float wb, float hb, int halfW, int halfH,
+        float? listLeft = null, float? listRight = null)
     {
         float top = halfH - HUD_STATUS_HEIGHT;
         float x = icon.X;
@@ -193,8 +206,12 @@ public class UiProductionInfo : OndraBehaviour
         {
             // level with the icon and the copy lifted half an icon over it
             y = Math.Clamp(icon.Y + 0.25f * hb, -halfH + 0.5f * h, Math.Max(-halfH + 0.5f * h, top - 0.5f * h));
-            float aside = 0.5f * w + 0.5f * wb + ICON_GAP;
-            x = x > 0 ? x - aside : x + aside;
+            float toLeft = (listLeft ?? icon.X - 0.5f * wb) - ICON_GAP - 0.5f * w;
+            float toRight = (listRight ?? icon.X + 0.5f * wb) + ICON_GAP + 0.5f * w;
+            bool leftFits = toLeft - 0.5f * w >= -halfW, rightFits = toRight + 0.5f * w <= halfW;
+            bool towardsMiddleIsLeft = icon.X > 0;
+            if (towardsMiddleIsLeft) x = leftFits || !rightFits ? toLeft : toRight;
+            else x = rightFits || !leftFits ? toRight : toLeft;
         }
         else if (y - 0.5f * h < -halfH) y = -halfH + 0.5f * h;
         if (x + 0.5f * w > halfW) x = halfW - 0.5f * w;

@@ -115,6 +115,13 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
             return;
         }
         if (status != OrderService.OrderStatus.Normal) return;
+        // a delivered card first leaves the board; its slot's next order is chosen once it is gone
+        var card = toggles.FirstOrDefault(t => t && t.service?.OrderId == orderId);
+        if (card != null && card.IsLeaving)
+        {
+            card.WhenArrived(() => { if (!destroying) OnOrderStatusChanged(orderId, status); });
+            return;
+        }
         if (CloseIfCanLevelUp()) return;
         defaultArea?.SetActive(true);
         ChooseFirst();
@@ -123,6 +130,7 @@ public class OrderPopup : UiPopupBase, ITutorialOrderPopup
     public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> itemCounts, Vector3? screenPosition)
     {
         foreach (var toggle in toggles) toggle.RefreshReadyCheck();
+        orderActiveInfo?.ShowFillReady();
     }
 
     /// <summary>Where the tutorial points at the first slot: the centre of the first toggle, or (0, 0) without toggles.</summary>
@@ -201,8 +209,59 @@ public class OrderToggle : OndraBehaviour
         Refresh(service.Status);
     }
 
+    /// <summary>How long a delivered card takes to leave the board, and the next order's card to come in.</summary>
+    public const float LEAVE_TIME = 0.6f, ARRIVE_TIME = 0.3f;
+
+    Sequence leaving;
+    OrderService.OrderStatus? arriving;
+    readonly List<Action> onArrived = new();
+
+    /// <summary>True while the delivered card leaves: the slot's next order waits until it is gone.</summary>
+    public bool IsLeaving => leaving != null;
+
+    /// <summary>Runs once the leaving card has made room for the next order (at once when none leaves).</summary>
+    public void WhenArrived(Action action)
+    {
+        if (action == null) return;
+        if (leaving == null) action();
+        else onArrived.Add(action);
+    }
+
+    /// <summary>The delivered card rises, grows a little and fades; then the next order's card fades in.</summary>
+    void Leave()
+    {
+        var group = GetComponent<CanvasGroup>() ?? ondraObject.AddComponent<CanvasGroup>();
+        leaving?.Kill(false);
+        leaving = Tweens.Sequence()
+            .Append(transform.DOScale(1.15f, LEAVE_TIME).SetEase(Ease.OutQuad))
+            .Join(group.DOFade(0f, LEAVE_TIME))
+            .SetLink(ondraObject);
+        leaving.OnComplete(() =>
+        {
+            leaving = null;
+            transform.localScale = Vector3.One;
+            activeLayout?.SetActive(false);
+            if (arriving is { } next)
+            {
+                arriving = null;
+                Refresh(next);
+                group.DOFade(1f, ARRIVE_TIME).SetLink(ondraObject);
+            }
+            else group.alpha = 1f;
+            var waiting = onArrived.ToList();
+            onArrived.Clear();
+            foreach (var action in waiting) action();
+        });
+        leaving.Play();
+    }
+
     public void Refresh(OrderService.OrderStatus status)
     {
+        if (leaving != null && status != OrderService.OrderStatus.LoadingAfterFilled)
+        {
+            arriving = status;
+            return;
+        }
         switch (status)
         {
             case OrderService.OrderStatus.None:
@@ -224,8 +283,10 @@ public class OrderToggle : OndraBehaviour
                     if (group != null) group.allowSwitchOff = false;
                     t.interactable = false;
                 }
-                activeLayout?.SetActive(false);
                 readyImage?.SetActive(false);
+                // the delivered goods stay on the card while it leaves
+                if (ondraObject.activeInHierarchy) Leave();
+                else activeLayout?.SetActive(false);
                 break;
             default:
                 coinText?.SetNumber(service.Coin);
@@ -323,10 +384,10 @@ public class OrderActiveInfo : OndraBehaviour
     public void Init(PopupManager popupManager)
     {
         foreach (var row in ingredients) row.Init(itemInfo);
-        var from = fillButton != null ? fillButton.transform.position : Vector3.Zero;
         fillButton?.onClick.AddListener(() =>
         {
-            service?.FillOrder(from);
+            // the coins and XP fly to the HUD from where the button stands now, not where it stood while the board opened
+            service?.FillOrder(fillButton.transform.position);
             TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_FILLED);
         });
         cancelButton?.onClick.AddListener(() =>
@@ -348,7 +409,20 @@ public class OrderActiveInfo : OndraBehaviour
             ingredients[i].ondraObject.SetActive(visible);
             if (visible) ingredients[i].SetData(list[i]);
         }
+        ShowFillReady();
         ondraObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// "Deliver" is green only while every good is in stock; short of one it turns grey (a tap still
+    /// offers to make up the shortage for jewels).
+    /// </summary>
+    public void ShowFillReady()
+    {
+        if (fillButton == null || fillButton.targetGraphic is not Image face) return;
+        bool ready = service != null && service.IsComplete();
+        if (!UiFactory.ApplySprite(face, ready ? "button_green" : "button_grey"))
+            face.color = ready ? UiFactory.ButtonColor : UiFactory.CancelButtonColor;
     }
 
     public void Hide() => ondraObject.SetActive(false);
