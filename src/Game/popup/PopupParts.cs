@@ -34,11 +34,15 @@ public static class PopupParts
         return count;
     }
 
+    /// <summary>The inner panel's rim along the top and bottom of a list, in pixels.</summary>
+    public const float LIST_RIM = 6f;
+
     /// <summary>A clipped vertical scroll view; its content grows with its children (a vertical list or a grid).</summary>
     public static ScrollRect Scroll(string name, Transform parent, Vector2 position, Vector2 size, out RectTransform content)
     {
         var viewport = UiFactory.CreatePanel(name, parent, position, size, UiFactory.PanelColor, "panel_inner");
-        viewport.ondraObject.AddComponent<RectMask2D>();
+        // rows pass under the box's rim as they scroll, never over it
+        viewport.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(0, LIST_RIM, 0, LIST_RIM);
         content = UiFactory.CreateRect("Content", viewport.transform, Vector2.Zero, new Vector2(size.X - 20, 0));
         content.anchorMin = new Vector2(0.5f, 1f);
         content.anchorMax = new Vector2(0.5f, 1f);
@@ -50,6 +54,7 @@ public static class PopupParts
         scroll.viewport = viewport.rectTransform;
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        ScrollCue.Attach(scroll);
         return scroll;
     }
 

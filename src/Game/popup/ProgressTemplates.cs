@@ -273,17 +273,7 @@ public static class ProgressTemplates
         common.nameText = UiFactory.CreateLabel("Name", activeRect, new Vector2(-110, 30), new Vector2(360, 40), 26);
         common.nameText.alignment = TextAlignment.Left;
         var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-60, -26), new Vector2(260, 44));
-        common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
-        common.rewardItemImage.preserveAspect = true;
-        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-40, 0), new Vector2(100, 40), 24);
-        // a box's name ("Quest chest") on the one line, drawn smaller rather than wrapped through the row's rim
-        common.rewardItemText.enableWordWrapping = false;
-        common.rewardItemText.shrinkToFit = true;
-        common.rewardPointText = UiFactory.CreateLabel("PointText", reward, new Vector2(60, 0), new Vector2(50, 40), 24);
-        var xp = UiFactory.CreatePanel("XpImage", reward, new Vector2(100, 0), new Vector2(36, 36), Color.white, "icon_xp");
-        xp.raycastTarget = false;
-        common.xpImage = xp.ondraObject;
-        common.xpText = UiFactory.CreateLabel("XpText", reward, new Vector2(140, 0), new Vector2(50, 40), 24);
+        RewardLine(reward, common, star: false);
         var play = PopupParts.Button("PlayVideoButton", background.transform, new Vector2(205, 0), new Vector2(170, 70), "button_orange", null, 26);
         var videoIcon = UiFactory.CreatePanel("VideoIcon", play.transform, Vector2.Zero, new Vector2(44, 44), Color.white, "icon_video");
         videoIcon.raycastTarget = false;
@@ -293,6 +283,47 @@ public static class ProgressTemplates
         video.playVideoButton = play;
         video.watchedArea = watched.ondraObject;
     }
+
+    /// <summary>
+    /// A quest's rewards on one line from the left: the item (coins, jewels or a box) and its
+    /// amount, the quest points beside the star, the XP beside its icon; each figure right after
+    /// its picture, a wider gap before the next pair.
+    /// </summary>
+    static void RewardLine(RectTransform reward, QuestCommon common, bool star)
+    {
+        UiFactory.SideBySide(reward, 6, TextAnchor.MiddleLeft);
+        common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, Vector2.Zero, new Vector2(40, 40), Color.white);
+        common.rewardItemImage.preserveAspect = true;
+        UiFactory.KeepSize(common.rewardItemImage.rectTransform, new Vector2(40, 40));
+        // a box's name ("Quest chest") on the one line, drawn smaller rather than wrapped through the row's rim
+        common.rewardItemText = Figure("RewardText", reward, 100);
+        common.rewardItemText.enableWordWrapping = false;
+        common.rewardItemText.shrinkToFit = true;
+        Gap(reward);
+        if (star)
+        {
+            var starImage = UiFactory.CreatePanel("PointImage", reward, Vector2.Zero, new Vector2(36, 36), Color.white, "icon_star");
+            starImage.raycastTarget = false;
+            UiFactory.KeepSize(starImage.rectTransform, new Vector2(36, 36));
+        }
+        common.rewardPointText = Figure("PointText", reward, 50);
+        Gap(reward);
+        var xp = UiFactory.CreatePanel("XpImage", reward, Vector2.Zero, new Vector2(36, 36), Color.white, "icon_xp");
+        xp.raycastTarget = false;
+        UiFactory.KeepSize(xp.rectTransform, new Vector2(36, 36));
+        common.xpImage = xp.ondraObject;
+        common.xpText = Figure("XpText", reward, 50);
+    }
+
+    static Label Figure(string name, RectTransform line, float maxWidth)
+    {
+        var label = UiFactory.CreateLabel(name, line, Vector2.Zero, new Vector2(maxWidth, 40), 24);
+        UiFactory.FitText(label, maxWidth, 40);
+        return label;
+    }
+
+    /// <summary>The space between one reward's figure and the next reward's picture.</summary>
+    static void Gap(RectTransform line) => UiFactory.KeepSize(UiFactory.CreateRect("Gap", line, Vector2.Zero, new Vector2(10, 1)), new Vector2(10, 1));
 
     static QuestArea BuildRow(Transform parent)
     {
@@ -317,20 +348,7 @@ public static class ProgressTemplates
         // the rewards left of the receive button, clear of it
         var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-40, -40), new Vector2(260, 44));
         active.rewardArea = reward.ondraObject;
-        common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
-        common.rewardItemImage.preserveAspect = true;
-        // a box's name ("Quest chest") on the one line, drawn smaller rather than wrapped through the
-        // row's rim, and ending short of the star beside it
-        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-45, 0), new Vector2(86, 40), 24);
-        common.rewardItemText.enableWordWrapping = false;
-        common.rewardItemText.shrinkToFit = true;
-        var star = UiFactory.CreatePanel("PointImage", reward, new Vector2(24, 0), new Vector2(36, 36), Color.white, "icon_star");
-        star.raycastTarget = false;
-        common.rewardPointText = UiFactory.CreateLabel("PointText", reward, new Vector2(60, 0), new Vector2(50, 40), 24);
-        var xp = UiFactory.CreatePanel("XpImage", reward, new Vector2(100, 0), new Vector2(36, 36), Color.white, "icon_xp");
-        xp.raycastTarget = false;
-        common.xpImage = xp.ondraObject;
-        common.xpText = UiFactory.CreateLabel("XpText", reward, new Vector2(140, 0), new Vector2(50, 40), 24);
+        RewardLine(reward, common, star: true);
         active.receiveButton = PopupParts.Button("ReceiveButton", activeRect, new Vector2(205, 8), new Vector2(170, 70), "button_green", "quest_receive_button", 26);
         active.cancelButton = PopupParts.Button("CancelButton", activeRect, new Vector2(245, 40), new Vector2(56, 48), "button_grey", null, 24);
         active.cancelButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "×";

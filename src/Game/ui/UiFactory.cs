@@ -179,6 +179,7 @@ public static class UiFactory
         scroll.viewport = clip;
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        ScrollCue.Attach(scroll);
         return (viewport, text, scroll);
     }
 
@@ -301,6 +302,39 @@ public static class UiFactory
         fit.maxWidth = size.X - iconSize - row.spacing;
         fit.height = size.Y;
         return label;
+    }
+
+    /// <summary>
+    /// Lays the children of <paramref name="row"/> side by side, each as wide as it draws (a label
+    /// its text, a picture the size <see cref="KeepSize"/> gives it), <paramref name="spacing"/>
+    /// apart, the group held at <paramref name="alignment"/> in the row: a value stays next to its
+    /// label or icon however long either is.
+    /// </summary>
+    public static HorizontalLayoutGroup SideBySide(RectTransform row, float spacing, TextAnchor alignment)
+    {
+        var layout = row.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childAlignment = alignment;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
+    /// <summary>A picture (or an empty gap) in a <see cref="SideBySide"/> row, kept at <paramref name="size"/>.</summary>
+    public static void KeepSize(RectTransform element, Vector2 size)
+    {
+        var slot = element.ondraObject.GetComponent<LayoutElement>() ?? element.ondraObject.AddComponent<LayoutElement>();
+        slot.preferredWidth = slot.minWidth = size.X;
+        slot.preferredHeight = slot.minHeight = size.Y;
+    }
+
+    /// <summary>A label in a <see cref="SideBySide"/> row: as wide as its text, up to <paramref name="maxWidth"/> (a longer text shrinks when the label shrinks to fit).</summary>
+    public static void FitText(Label label, float maxWidth, float height)
+    {
+        var fit = label.ondraObject.AddComponent<NumberWidth>();
+        fit.label = label;
+        fit.maxWidth = maxWidth;
+        fit.height = height;
     }
 
     /// <summary>

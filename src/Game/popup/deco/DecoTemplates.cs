@@ -274,10 +274,15 @@ public static class DecoTemplates
         popup.rarityImage.ondraObject.SetActive(false);
         popup.recipeNameText = Plain("RecipeName", window, new Vector2(-30, 180), new Vector2(520, 46), 30);
         popup.recipeNameText.alignment = TextAlignment.Left;
-        var owned = PopupTemplates.Text("OwnedLabel", window, new Vector2(-110, 134), new Vector2(360, 36), 24, "popup_recipe_deco_owned");
+        // how many are owned right after its label, under the plans' name
+        var ownedLine = UiFactory.CreateRect("Owned", window, new Vector2(-30, 134), new Vector2(520, 36));
+        UiFactory.SideBySide(ownedLine, 12, TextAnchor.MiddleLeft);
+        var owned = PopupTemplates.Text("OwnedLabel", ownedLine, Vector2.Zero, new Vector2(360, 36), 24, "popup_recipe_deco_owned");
         owned.text.alignment = TextAlignment.Left;
         owned.text.raycastTarget = false;
-        popup.recipeCountText = Plain("RecipeCount", window, new Vector2(130, 134), new Vector2(120, 36), 28);
+        UiFactory.FitText(owned.text, 360, 36);
+        popup.recipeCountText = Plain("RecipeCount", ownedLine, Vector2.Zero, new Vector2(120, 36), 28);
+        UiFactory.FitText(popup.recipeCountText, 120, 36);
         // the decorations the plans build, as large cards in the list's middle (a plan builds one to three)
         var cell = new Vector2(270, 330);
         popup.scrollContent = Grid(window, new Vector2(0, -118), new Vector2(880, 350), cell, 3, out _);

@@ -189,10 +189,15 @@ public static class EventRewardTemplates
         parts.picture = PopupParts.Picture("Item", frame.transform, Vector2.Zero, new Vector2(66, 66), null);
         parts.title = PopupParts.Text("Title", back.transform, new Vector2(-30, 16), new Vector2(width - 300, 36), 26, null, TextAlignment.Left);
         parts.title.text.color = UiFactory.TextColor;
-        var pointLabel = PopupParts.Text("PointLabel", back.transform, new Vector2(-110, -22), new Vector2(140, 30), 20, "popup_event_reward_need_point", TextAlignment.Left);
+        // the points a reward needs right after their label, under the reward's name
+        var need = UiFactory.CreateRect("Need", back.transform, new Vector2(-30, -22), new Vector2(width - 300, 30));
+        UiFactory.SideBySide(need, 10, TextAnchor.MiddleLeft);
+        var pointLabel = PopupParts.Text("PointLabel", need, Vector2.Zero, new Vector2(200, 30), 20, "popup_event_reward_need_point", TextAlignment.Left);
         pointLabel.text.color = UiFactory.TextColor;
-        parts.point = PopupParts.Text("Point", back.transform, new Vector2(40, -22), new Vector2(160, 30), 22, null, TextAlignment.Left);
+        UiFactory.FitText(pointLabel.text, 200, 30);
+        parts.point = PopupParts.Text("Point", need, Vector2.Zero, new Vector2(160, 30), 22, null, TextAlignment.Left);
         parts.point.text.color = PopupParts.PointColor;
+        UiFactory.FitText(parts.point.text, 160, 30);
         // the cover takes the row's own size, whatever the list makes it, inside the row's rim
         parts.grey = UiFactory.CreateInsetCover("Gray", back.transform, new Color(0.2f, 0.2f, 0.2f, 0.45f), ROW_RIM);
         parts.grey.raycastTarget = false;

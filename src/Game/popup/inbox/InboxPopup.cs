@@ -328,6 +328,7 @@ public static class InboxTemplates
         scroll.scrollSensitivity = 3f;
         // rows are clipped inside the panel's frame, never drawn across it
         view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(LIST_FRAME, LIST_FRAME, LIST_FRAME, LIST_FRAME);
+        ScrollCue.Attach(scroll);
         var list = view.ondraObject.AddComponent<UiScrollList>();
         list.reserveCount = 2;
         list.contentSpace = new Vector2(0, 8);

@@ -107,20 +107,6 @@ public static class ProfileTemplates
     /// </summary>
     static readonly Vector2 PickerSize = new(900, 620);
 
-    /// <summary>
-    /// The arrow at the foot of a picker's list while more rows lie below its last whole row.
-    /// </summary>
-    static void ListCue(UiScrollList list, RectTransform content)
-    {
-        var view = list.transform;
-        var size = ((RectTransform)view).sizeDelta;
-        var arrow = UiFactory.CreatePanel("ScrollCue", view, new Vector2(size.X / 2 - 20, -size.Y / 2 + 26), new Vector2(28, 28), PopupParts.OrangeColor, "icon_arrow");
-        arrow.raycastTarget = false;
-        var cue = view.ondraObject.AddComponent<ScrollCue>();
-        cue.scroll = view.ondraObject.GetComponent<ScrollRect>();
-        cue.cue = arrow.ondraObject;
-    }
-
     static Image SelectedFrame(Transform parent, Vector2 size)
     {
         var frame = UiFactory.CreatePanel("SelectedFrame", parent, Vector2.Zero, size + new Vector2(10, 10), new Color(1f, 0.78f, 0.15f, 1f), "frame_rarity_4");
@@ -164,7 +150,6 @@ public static class ProfileTemplates
         locked.text.color = UiFactory.FrameColor;
         separator.ondraObject.SetActive(false);
         list.separatorBase = separator;
-        ListCue(list, content);
         var unlockText = PopupParts.Text("UnlockText", w, new Vector2(0, -202), new Vector2(600, 30), 22);
         unlockText.text.color = new Color(0.8f, 0.15f, 0.1f, 1f);
         var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
@@ -207,7 +192,6 @@ public static class ProfileTemplates
         item.iconImage.preserveAspect = true;
         item.newIcon = Mark(row, "New", new Vector2(-32, 48), new Vector2(56, 26), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
         item.checkIcon = Mark(row, "Check", new Vector2(42, -42), new Vector2(36, 36), "icon_check", UiFactory.ButtonColor);
-        ListCue(list, content);
         var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         var popup = root.AddComponent<ProfileIconSelectPopup>();
         popup.iconImage = preview;

@@ -50,11 +50,15 @@ public static class ShopTemplates
         var daily = Body(window.transform, "DailyTab", out var dailyContent);
         var dailyTab = daily.ondraObject.AddComponent<DailyTabContent>();
         dailyTab.dailyScrollContent = dailyContent;
+        // the wait right after its label, the pair kept to the list's right edge
         var timeArea = UiFactory.CreateRect("TimeArea", daily, new Vector2(330, 230), new Vector2(400, 40));
-        var timeLabel = PopupTemplates.Text("Label", timeArea, new Vector2(-80, 0), new Vector2(220, 36), 22, "shop_label_daily_time");
+        UiFactory.SideBySide(timeArea, 10, TextAnchor.MiddleRight);
+        var timeLabel = PopupTemplates.Text("Label", timeArea, Vector2.Zero, new Vector2(220, 36), 22, "shop_label_daily_time");
         timeLabel.GetComponent<Label>().color = UiFactory.FrameColor;
-        var time = UiFactory.CreateLabel("Time", timeArea, new Vector2(110, 0), new Vector2(160, 36), 24);
+        UiFactory.FitText(timeLabel.GetComponent<Label>(), 220, 36);
+        var time = UiFactory.CreateLabel("Time", timeArea, Vector2.Zero, new Vector2(160, 36), 24);
         time.color = UiFactory.TextColor;
+        UiFactory.FitText(time, 160, 36);
         time.ondraObject.AddComponent<UiText>();
         dailyTab.dailyTextTime = time.ondraObject.AddComponent<UiTextTime>();
         dailyTab.dailyTextTimeArea = timeArea.ondraObject;
@@ -115,6 +119,7 @@ public static class ShopTemplates
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
         view.ondraObject.AddComponent<RectMask2D>();
+        ScrollCue.Attach(scroll);
         return body;
     }
 

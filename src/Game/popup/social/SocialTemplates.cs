@@ -37,8 +37,7 @@ public static class SocialTemplates
         return label;
     }
 
-    /// <summary>The inner panel's rim along the top and bottom of a list, in pixels.</summary>
-    const float LIST_RIM = 6f;
+    const float LIST_RIM = PopupParts.LIST_RIM;
 
     /// <summary>A vertical recycling list (a grid of <paramref name="columns"/> when above 1) over a clipped view.</summary>
     public static UiScrollList ScrollList(Transform parent, Vector2 position, Vector2 size, int columns, out RectTransform content)
@@ -53,6 +52,7 @@ public static class SocialTemplates
         scroll.viewport = view.rectTransform;
         // rows pass under the list's rim as it scrolls, never over it
         view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(0, LIST_RIM, 0, LIST_RIM);
+        ScrollCue.Attach(scroll);
         var list = view.ondraObject.AddComponent<UiScrollList>();
         list.reserveCount = 2;
         list.gridCount = Math.Max(1, columns);
@@ -130,6 +130,7 @@ public static class SocialTemplates
         scroll.viewport = view.rectTransform;
         scroll.vertical = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
+        ScrollCue.Attach(scroll);
         var list = body.ondraObject.AddComponent<ProfileList>();
         list.scrollRect = scroll;
         list.uiProfileButtonPrefab = Templates.Get(PROFILE_BUTTON);

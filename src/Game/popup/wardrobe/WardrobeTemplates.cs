@@ -127,6 +127,7 @@ public static class WardrobeTemplates
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
         view.ondraObject.AddComponent<RectMask2D>();
+        ScrollCue.Attach(scroll);
         var scrollList = view.ondraObject.AddComponent<UiScrollList>();
         scrollList.gridCount = COSTUME_COLUMNS;
         scrollList.reserveCount = 1;

@@ -195,12 +195,6 @@ public static class PopupTemplates
         var (viewport, text, scroll) = UiFactory.CreateScrollingText("Viewport", "Content", window.transform, new Vector2(0, 30), new Vector2(780, 398), 680, 14);
         text.text.fontSize = 30;
         popup.bodyText = text;
-        // more text below the view: an arrow at its foot until the player scrolls to the end
-        var cue = UiFactory.CreatePanel("ScrollCue", viewport.transform, new Vector2(362, -167), new Vector2(36, 36), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
-        cue.raycastTarget = false;
-        var follow = viewport.ondraObject.AddComponent<ScrollCue>();
-        follow.scroll = scroll;
-        follow.cue = cue.ondraObject;
         popup.okButton = MainButton(window.transform, new Vector2(0, -258), out _);
     }
 

@@ -269,6 +269,8 @@ public static partial class ScreenAudit
                 bool iconUnder = above.last < d.first && IsIcon(above, d);
                 if (above.last <= d.first && !iconUnder) continue;
                 if (Covers(above.bounds, screen) || above.InFlight) continue;
+                // a list's edge fade and arrow lie over its last rows to say they go on
+                if (above.graphic.GetComponent<ScrollSign>() != null) continue;
                 if (!ReferenceEquals(above.Group, d.Group) || IsAncestorOf(label.transform, above.graphic.transform)) continue;
                 if (iconUnder && IsAncestorOf(above.graphic.transform, label.transform)) continue;
                 if (above.graphic is not Label && (above.graphic is not Image img || IsClear(img))) continue;

@@ -139,6 +139,41 @@ public class UiScrollList : OndraBehaviour
         float step = direction == Direction.Horizontal ? itemSize.X : itemSize.Y;
         int fit = step > 0f ? (int)(extent / step) : 0;
         createMaxCount = gridCount * (reserveCount + fit + 1);
+        if (fitWholeRows) FitWholeRows();
+    }
+
+    /// <summary>Whether <see cref="Init"/> sizes the view to whole rows (see <see cref="FitWholeRows"/>).</summary>
+    public bool fitWholeRows = true;
+
+    /// <summary>
+    /// Sizes a vertical list's view to end between two rows: when its foot would cut a row, the
+    /// view loses the sliver that shows or gains the rest of the row, whichever is the smaller
+    /// change, up to half a row; its top stays where it is. Gives the change in height.
+    /// </summary>
+    public float FitWholeRows()
+    {
+        var view = scrollRect != null ? scrollRect.viewRect : transform as RectTransform;
+        var c = content;
+        if (direction != Direction.Vertical || view == null || c == null || baseObj == null) return 0f;
+        float row = baseObj.height, step = itemScale;
+        if (row <= 0f || step <= 0f) return 0f;
+        var mask = view.ondraObject.GetComponent<RectMask2D>();
+        float padTop = mask != null ? mask.padding.W : 0f, padBottom = mask != null ? mask.padding.Y : 0f;
+        // from the content's top: where the first row starts and where the view stops showing
+        float contentTop = view.rect.yMax - RectTransformUtility.CalculateRelativeRectTransformBounds(view, c).yMax;
+        float foot = view.rect.height - padBottom - contentTop - paddingStart;
+        if (foot <= 0f || view.rect.height - padTop - padBottom <= row) return 0f;
+        float into = foot % step;
+        if (into <= 0.5f || into >= row - 0.5f) return 0f;
+        float shrink = into, grow = step - into;
+        float change = shrink <= grow ? -shrink : grow;
+        if (Math.Abs(change) > step / 2f) return 0f;
+        var size = view.sizeDelta;
+        view.sizeDelta = new Vector2(size.X, size.Y + change);
+        // the top edge stays: the view's middle moves by the part of the change under its pivot
+        var at = view.anchoredPosition;
+        view.anchoredPosition = new Vector2(at.X, at.Y - change * (1f - view.pivot.Y));
+        return change;
     }
 
     public void AddContent(IEnumerable<ScrollContent> items)
