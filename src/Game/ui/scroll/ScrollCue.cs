@@ -163,8 +163,9 @@ public class ScrollCue : OndraBehaviour
             if (image == null || image.color.a < 0.5f) continue;
             if (image.sprite is { texture: Texture2D tex } sprite)
             {
+                // the sprite's rectangle counts rows from the bottom, the pixels from the top
                 var r = sprite.rect;
-                var middle = tex.GetPixel((int)(r.x + r.width / 2), (int)(r.y + r.height / 2));
+                var middle = tex.GetPixel((int)(r.x + r.width / 2), tex.height - 1 - (int)(r.y + r.height / 2));
                 if (middle.a < 0.5f) continue;
                 var c = middle * image.color;
                 return new Color(c.r, c.g, c.b, 1f);
