@@ -318,6 +318,9 @@ public static class ProgressTemplates
     static Label Figure(string name, RectTransform line, float maxWidth)
     {
         var label = UiFactory.CreateLabel(name, line, Vector2.Zero, new Vector2(maxWidth, 40), 24);
+        // a figure stays on its line, drawn smaller when the line is tight, never broken digit by digit
+        label.enableWordWrapping = false;
+        label.shrinkToFit = true;
         UiFactory.FitText(label, maxWidth, 40);
         return label;
     }
@@ -346,7 +349,7 @@ public static class ProgressTemplates
         progress.ondraObject.AddComponent<UiText>();
         active.progressCountTotal = progress.ondraObject.AddComponent<UiTextCountTotal>();
         // the rewards left of the receive button, clear of it
-        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-40, -40), new Vector2(260, 44));
+        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-25, -40), new Vector2(290, 44));
         active.rewardArea = reward.ondraObject;
         RewardLine(reward, common, star: true);
         active.receiveButton = PopupParts.Button("ReceiveButton", activeRect, new Vector2(205, 8), new Vector2(170, 70), "button_green", "quest_receive_button", 26);
