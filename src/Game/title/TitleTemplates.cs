@@ -294,7 +294,9 @@ public static class TitleTemplates
             jewel.preserveAspect = true;
             jewel.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.jewel;
             var label = PopupTemplates.Text(name + "Label", window.transform, new Vector2(-80, y), new Vector2(240, 56), 28, key);
-            value = PopupTemplates.Text(name, window.transform, new Vector2(160, y), new Vector2(220, 56), 30);
+            label.text.alignment = TextAlignment.Left;
+            value = PopupTemplates.Text(name, window.transform, new Vector2(150, y), new Vector2(220, 56), 30);
+            value.text.alignment = TextAlignment.Right;
             return label;
         }
         Row("Total", "jewel_detail_total", 34, out popup.totalText);

@@ -34,7 +34,7 @@ public static class ProfileTemplates
     static void FillProfile(OndraObject root)
     {
         // as tall as what it shows: the profile rows, then the events box close under them
-        var size = new Vector2(900, 560);
+        var size = ProfileSize;
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ProfilePopup>();
         var w = window.transform;
@@ -107,6 +107,7 @@ public static class ProfileTemplates
     /// lies under the picker's and one close icon shows.
     /// </summary>
     static readonly Vector2 PickerSize = new(900, 620);
+    static readonly Vector2 ProfileSize = new(900, 560);
 
     /// <summary>
     /// The arrow at the foot of a picker's list while more rows lie below its last whole row.
@@ -180,13 +181,13 @@ public static class ProfileTemplates
 
     static void FillIconPicker(OndraObject root)
     {
-        // as tall as the grid of two rows with the Select button close under it
-        var size = new Vector2(PickerSize.X, 520);
+        // as tall as the profile it opens over (so that one is hidden), the Select button close under the grid
+        var size = new Vector2(PickerSize.X, ProfileSize.Y);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
         SocialTemplates.Title(w, size, "popup_icon_title");
         // the chosen icon large on the left, clear of the title plate; the grid on the right
-        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(-300, 2), new Vector2(200, 200), Color.white, "frame_item");
+        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(-300, 24), new Vector2(200, 200), Color.white, "frame_item");
         frame.raycastTarget = false;
         var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(172, 172), Color.white);
         preview.raycastTarget = false;
@@ -195,7 +196,7 @@ public static class ProfileTemplates
         const int columns = 4;
         var cell = new Vector2(124, 124);
         const float gap = 16;
-        var list = SocialTemplates.ScrollList(w, new Vector2(110, 2), new Vector2(600, 2 * cell.Y + gap + 2 * 8 + 12), columns, out var content);
+        var list = SocialTemplates.ScrollList(w, new Vector2(110, 24), new Vector2(600, 2 * cell.Y + gap + 2 * 8 + 12), columns, out var content);
         list.contentSpace = new Vector2(gap, gap);
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
         content.anchoredPosition = new Vector2((600 - (columns * cell.X + (columns - 1) * gap)) / 2, 0);
@@ -210,7 +211,7 @@ public static class ProfileTemplates
         item.newIcon = Mark(row, "New", new Vector2(-32, 48), new Vector2(56, 26), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
         item.checkIcon = Mark(row, "Check", new Vector2(42, -42), new Vector2(36, 36), "icon_check", UiFactory.ButtonColor);
         ListCue(list, content);
-        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -204), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
+        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -182), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         var popup = root.AddComponent<ProfileIconSelectPopup>();
         popup.iconImage = preview;
         popup.selectButton = select;

@@ -87,16 +87,16 @@ public static class RequestEventTemplates
 
         // a locked event: the event's own picture under a lock, the level that opens it and what the
         // event is about, on a card over most of the stage the requesters will stand on
-        var locked = UiFactory.CreatePanel("LockedCard", window.transform, new Vector2(0, -46), new Vector2(660, 470), Color.white, "panel_popup");
+        var locked = UiFactory.CreatePanel("LockedCard", window.transform, new Vector2(0, -30), new Vector2(660, 440), Color.white, "panel_popup");
         locked.raycastTarget = false;
-        var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 80), new Vector2(220, 220));
+        var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 70), new Vector2(220, 220));
         popup.lockedEventPicture = picture.ondraObject.AddComponent<RawImage>();
         popup.lockedEventPicture.raycastTarget = false;
-        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 156), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
-        var about = Label("About", locked.transform, new Vector2(0, -164), new Vector2(580, 40), 24, "request_event_popup_desc");
+        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 146), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var about = Label("About", locked.transform, new Vector2(0, -156), new Vector2(580, 40), 24, "request_event_popup_desc");
         about.text.color = UiFactory.HintColor;
         about.text.shrinkToFit = true;
-        var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -104), new Vector2(560, 56), 32);
+        var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -98), new Vector2(560, 56), 32);
         unlock.ondraObject.SetActive(false);
         locked.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;
