@@ -71,7 +71,7 @@ public static class Interface
     /// </summary>
     public static Pic PopupPanel(int size = 96, float radius = 26)
     {
-        const float rim = 10;
+        const float rim = 7;
         float border = radius + 8;
         var bmp = Draw(size, size, c =>
         {
@@ -81,7 +81,7 @@ public static class Interface
             // the rim: warm wood, lit from above
             using (var wood = Gradient(new SKPoint(0, outer.Top), new SKPoint(0, outer.Bottom), Hex("#e0a865"), Hex("#c4884a"), Hex("#a8692f"), Hex("#8a5224")))
                 c.DrawRoundRect(outer, radius, radius, wood);
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
                 float d = 2.2f + i * 1.9f;
                 using var grain = Stroke(i % 2 == 0 ? new SKColor(120, 70, 30, 46) : new SKColor(255, 220, 170, 40), 0.8f);
