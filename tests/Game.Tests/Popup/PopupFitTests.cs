@@ -78,8 +78,13 @@ public sealed class PopupFitTests
             // every card whole in the list, and under the last one no more than the list's padding
             Assert.True(rows == cards.Count, $"{rows} rows but cards {string.Join(" ", cards)} in list {list}, base {Of(popup.scrollItemBase.transform, scale)} {popup.scrollItemBase.ondraObject.activeInHierarchy}");
             Assert.All(cards, c => Assert.True(list.Holds(c), $"card {c} cut by the list {list}"));
-            float lowest = rows == 0 ? Of(popup.emptyText.transform, scale).yMin : cards.Min(c => c.yMin);
-            Assert.InRange(lowest - list.yMin, 0, 30);
+            if (rows == 0)
+            {
+                // the words that say it is empty, in a list no taller than one row's
+                Assert.True(popup.emptyText.ondraObject.activeInHierarchy && list.Holds(Of(popup.emptyText.transform, scale)));
+                Assert.InRange(list.Height, 0, EventHistoryTemplates.AreaSize.Y + 40);
+            }
+            else Assert.InRange(cards.Min(c => c.yMin) - list.yMin, 0, 30);
         }
         else
         {
