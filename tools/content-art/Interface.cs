@@ -64,6 +64,130 @@ public static class Interface
     }
 
     /// <summary>
+    /// The popup window: a painted wooden rim with light along its top and shade along its bottom,
+    /// a soft shadow under it, and a cream face that warms from top to bottom. The face's gradient
+    /// runs inside the stretched middle of the nine-slice, so a tall window shades as evenly as a
+    /// short one; the rim's grain runs along its edges, so stretching keeps it.
+    /// </summary>
+    public static Pic PopupPanel(int size = 96, float radius = 26)
+    {
+        const float rim = 7;
+        float border = radius + 8;
+        var bmp = Draw(size, size, c =>
+        {
+            var outer = new SKRect(3, 3, size - 3, size - 5);
+            using (var shadow = new SKPaint { Color = new SKColor(50, 30, 12, 110), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.6f) })
+                c.DrawRoundRect(new SKRect(outer.Left + 0.5f, outer.Top + 3, outer.Right - 0.5f, outer.Bottom + 3.2f), radius, radius, shadow);
+            // the rim: warm wood, lit from above
+            using (var wood = Gradient(new SKPoint(0, outer.Top), new SKPoint(0, outer.Bottom), Hex("#e0a865"), Hex("#c4884a"), Hex("#a8692f"), Hex("#8a5224")))
+                c.DrawRoundRect(outer, radius, radius, wood);
+            for (int i = 0; i < 3; i++)
+            {
+                float d = 2.2f + i * 1.9f;
+                using var grain = Stroke(i % 2 == 0 ? new SKColor(120, 70, 30, 46) : new SKColor(255, 220, 170, 40), 0.8f);
+                c.DrawRoundRect(new SKRect(outer.Left + d, outer.Top + d, outer.Right - d, outer.Bottom - d), radius - d, radius - d, grain);
+            }
+            using (var shine = Gradient(new SKPoint(0, outer.Top), new SKPoint(0, outer.Top + border), new SKColor(255, 240, 210, 170), new SKColor(255, 240, 210, 0)))
+            using (var shineLine = Stroke(SKColors.White, 1.4f))
+            {
+                shineLine.Shader = shine.Shader;
+                c.DrawRoundRect(new SKRect(outer.Left + 1.2f, outer.Top + 1.2f, outer.Right - 1.2f, outer.Bottom - 1.2f), radius - 1, radius - 1, shineLine);
+            }
+            using (var edge = Stroke(Hex("#6d3f1a"), 1.4f)) c.DrawRoundRect(outer, radius, radius, edge);
+            // the face, sunk a little into the rim
+            var face = new SKRect(outer.Left + rim, outer.Top + rim, outer.Right - rim, outer.Bottom - rim);
+            float fr = radius - rim + 1;
+            using (var cream = Gradient(new SKPoint(0, border), new SKPoint(0, size - border), Hex("#fffbf2"), Hex("#fbefd9")))
+            {
+                // above the stretched middle the top colour, below it the bottom one
+                c.DrawRoundRect(face, fr, fr, cream);
+            }
+            c.Save();
+            c.ClipRoundRect(new SKRoundRect(face, fr, fr), antialias: true);
+            using (var inner = new SKPaint { Color = new SKColor(110, 60, 20, 120), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2f) })
+                c.DrawRoundRect(new SKRect(face.Left - 1, face.Top - 0.5f, face.Right + 1, face.Bottom + 2.5f), fr, fr, inner);
+            c.Restore();
+            using (var lip = Stroke(new SKColor(255, 226, 180, 150), 1f))
+                c.DrawRoundRect(new SKRect(face.Left - 0.8f, face.Top - 0.8f, face.Right + 0.8f, face.Bottom + 0.8f), fr + 0.8f, fr + 0.8f, lip);
+            using (var dark = Stroke(new SKColor(96, 54, 20, 200), 1f)) c.DrawRoundRect(face, fr, fr, dark);
+        });
+        return new Pic(bmp, 0.5f, 0.5f, new[] { border, border, border, border });
+    }
+
+    /// <summary>
+    /// The title ribbon: an orange band with a darker lower lip, a glossy upper half and a soft
+    /// shadow, so it stands up off the panel it sits on.
+    /// </summary>
+    public static Pic Ribbon(int size = 96, float radius = 22)
+    {
+        float border = radius + 8;
+        var bmp = Draw(size, size, c =>
+        {
+            var outer = new SKRect(3, 3, size - 3, size - 5);
+            using (var shadow = new SKPaint { Color = new SKColor(70, 30, 0, 100), IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.4f) })
+                c.DrawRoundRect(new SKRect(outer.Left + 1, outer.Top + 3, outer.Right - 1, outer.Bottom + 3.4f), radius, radius, shadow);
+            using (var lip = Fill(Hex("#b65a00"))) c.DrawRoundRect(outer, radius, radius, lip);
+            var face = new SKRect(outer.Left + 2.5f, outer.Top + 2.5f, outer.Right - 2.5f, outer.Bottom - 5.5f);
+            float fr = radius - 2.5f;
+            using (var band = Gradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom), Hex("#ffc766"), Hex("#ffa23a"), Hex("#f57c00"), Hex("#ec6f00")))
+                c.DrawRoundRect(face, fr, fr, band);
+            using (var gloss = Gradient(new SKPoint(0, face.Top), new SKPoint(0, face.Top + border * 0.9f), new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 10)))
+                c.DrawRoundRect(new SKRect(face.Left + 5, face.Top + 2, face.Right - 5, face.Top + border * 0.9f), fr - 4, fr - 4, gloss);
+            using (var rimLight = Stroke(new SKColor(255, 236, 190, 170), 1.2f))
+                c.DrawRoundRect(new SKRect(face.Left + 0.8f, face.Top + 0.8f, face.Right - 0.8f, face.Bottom - 0.8f), fr - 0.8f, fr - 0.8f, rimLight);
+            using (var edge = Stroke(Hex("#8a4300"), 1.4f)) c.DrawRoundRect(outer, radius, radius, edge);
+        });
+        return new Pic(bmp, 0.5f, 0.5f, new[] { border, border, border, border });
+    }
+
+    /// <summary>
+    /// An inner list box set into the panel: a face a shade deeper than the panel, a soft shadow
+    /// along its inside top edge where the panel overhangs it, and light on its lower outer lip.
+    /// </summary>
+    public static Pic InsetBox(int size = 64, float radius = 14)
+    {
+        float border = radius + 8;
+        var bmp = Draw(size, size, c =>
+        {
+            var box = new SKRect(3, 3, size - 3, size - 5);
+            using (var lip = Stroke(new SKColor(255, 255, 255, 200), 1.6f))
+                c.DrawRoundRect(new SKRect(box.Left, box.Top + 1.2f, box.Right, box.Bottom + 1.2f), radius, radius, lip);
+            using (var face = Gradient(new SKPoint(0, border), new SKPoint(0, size - border), Hex("#fdf3e1"), Hex("#faebd2")))
+                c.DrawRoundRect(box, radius, radius, face);
+            c.Save();
+            c.ClipRoundRect(new SKRoundRect(box, radius, radius), antialias: true);
+            using (var shade = new SKPaint { Color = new SKColor(120, 75, 30, 150), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.2f) })
+                c.DrawRoundRect(new SKRect(box.Left - 2, box.Top - 0.5f, box.Right + 2, box.Bottom + 5), radius, radius, shade);
+            c.Restore();
+            using (var edge = Stroke(Hex("#b98a52"), 1.6f)) c.DrawRoundRect(new SKRect(box.Left + 0.7f, box.Top + 0.7f, box.Right - 0.7f, box.Bottom - 0.7f), radius - 0.7f, radius - 0.7f, edge);
+        });
+        return new Pic(bmp, 0.5f, 0.5f, new[] { border, border, border, border });
+    }
+
+    /// <summary>
+    /// The picture of an empty friends list: two farmers' portraits leaning together with a heart
+    /// between them, on a soft patch of grass; shown 240 x 120.
+    /// </summary>
+    static Pic Friends() => new(Draw(360, 180, c =>
+    {
+        GroundShadow(c, 180, 150, 300, 46, 60);
+        using (var grass = Gradient(new SKPoint(0, 118), new SKPoint(0, 172), Hex("#c5e6a6"), Hex("#9ccf74")))
+            c.DrawOval(new SKRect(34, 118, 326, 170), grass);
+        using (var left = People.Portrait(1, 132)) DrawScaled(c, left, new SKRect(42, 16, 174, 148));
+        using (var right = People.Portrait(2, 132)) DrawScaled(c, right, new SKRect(186, 16, 318, 148));
+        using var heartShape = new SKPathBuilder();
+        heartShape.MoveTo(180, 104);
+        heartShape.CubicTo(150, 84, 146, 64, 158, 54);
+        heartShape.CubicTo(167, 47, 177, 50, 180, 60);
+        heartShape.CubicTo(183, 50, 193, 47, 202, 54);
+        heartShape.CubicTo(214, 64, 210, 84, 180, 104);
+        heartShape.Close();
+        using var heart = heartShape.Detach();
+        using (var p = Gradient(new SKPoint(0, 48), new SKPoint(0, 104), Hex("#ff8fa3"), Hex("#e0304e"))) c.DrawPath(heart, p);
+        using (var e = Stroke(SKColors.White, 5)) c.DrawPath(heart, e);
+    }));
+
+    /// <summary>
     /// A round badge: a disc shaded from <paramref name="top"/> to <paramref name="bottom"/> in a white ring
     /// <paramref name="ring"/> wide, then <paramref name="glyph"/> (white, drawn by the caller) over it.
     /// </summary>
@@ -81,9 +205,9 @@ public static class Interface
     public static Sheet UiAtlas()
     {
         var s = new Sheet("UiAtlas");
-        s.Add("panel_popup", Panel("#fff8ec", "#f6e3c4", "#c08a52"));
-        s.Add("panel_header", Panel("#ffb74d", "#f57c00", "#a85400", 96, 22));
-        s.Add("panel_inner", Panel("#fffdf7", "#fff3dd", "#e6c79c", 64, 14, 3));
+        s.Add("panel_popup", PopupPanel());
+        s.Add("panel_header", Ribbon());
+        s.Add("panel_inner", InsetBox());
         s.Add("frame_item", Panel("#ffffff", "#f3f7ff", "#b7c6e0", 64, 14, 4));
         for (int r = 1; r <= 4; r++)
         {
@@ -152,6 +276,7 @@ public static class Interface
             using var a = Fill(SKColors.White);
             c.DrawPath(Poly(new SKPoint(18, 32), new SKPoint(36, 18), new SKPoint(36, 46)), a);
         }));
+        s.Add("social_friends", Friends());
         s.Add("icon_arrow", Guides.TutorialArrow());
         s.Add("icon_finger", Guides.Finger());
         s.Add("train_ui_locomotive", Guides.Locomotive());

@@ -110,7 +110,7 @@ public static class GameScenes
         var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
         logoName.color = Color.white;
         // the words on a plate of their own, readable over any part of the art
-        var tapPlate = UiFactory.CreatePanel("TapPlate", canvas.transform, new Vector2(0, -190), new Vector2(560, 84), new Color(1f, 0.98f, 0.92f, 0.94f), "panel_inner");
+        var tapPlate = UiFactory.CreatePanel("TapPlate", canvas.transform, new Vector2(0, -190), new Vector2(560, 84), UiFactory.PanelColor, "panel_popup");
         tapPlate.raycastTarget = false;
         // (the words stay at TitleCanvas/TapToStart, the path served hooks name)
         var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(520, 64), 38);

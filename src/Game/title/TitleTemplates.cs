@@ -175,11 +175,12 @@ public static class TitleTemplates
 
     static void FillShowSecretCode(OndraObject root)
     {
-        var size = new Vector2(680, 460);
+        // as tall as the title, the note and the two lines under it
+        var size = new Vector2(680, 390);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ShowSecretCodeTokenPopup>();
         Header(window.transform, size, "show_secret_code_title");
-        var layout = UiFactory.CreateRect("Layout", window.transform, new Vector2(0, -10), new Vector2(600, 300));
+        var layout = UiFactory.CreateRect("Layout", window.transform, new Vector2(0, -42), new Vector2(600, 300));
         popup.layout = layout.ondraObject;
         PopupTemplates.Text("Message", layout, new Vector2(0, 100), new Vector2(580, 80), 24, "show_secret_code_message");
         PopupTemplates.Text("UserIdLabel", layout, new Vector2(-170, 10), new Vector2(220, 56), 28, "model_change_user_id_label");
@@ -213,16 +214,17 @@ public static class TitleTemplates
 
     static void FillSoundSetting(OndraObject root)
     {
-        var size = new Vector2(700, 440);
+        // as tall as the title and the two sliders under it, no empty band below them
+        var size = new Vector2(700, 340);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<SoundSettingPopup>();
         Header(window.transform, size, "sound_setting_title");
-        PopupTemplates.Text("BgmLabel", window.transform, new Vector2(-240, 60), new Vector2(160, 56), 28, "sound_setting_bgm");
-        popup.bgmSlider = VolumeSlider("BgmSlider", window.transform, new Vector2(30, 60));
-        popup.bgmNumText = PopupTemplates.Text("BgmNum", window.transform, new Vector2(270, 60), new Vector2(80, 56), 30);
-        PopupTemplates.Text("SeLabel", window.transform, new Vector2(-240, -60), new Vector2(160, 56), 28, "sound_setting_se");
-        popup.seSlider = VolumeSlider("SeSlider", window.transform, new Vector2(30, -60));
-        popup.seNumText = PopupTemplates.Text("SeNum", window.transform, new Vector2(270, -60), new Vector2(80, 56), 30);
+        PopupTemplates.Text("BgmLabel", window.transform, new Vector2(-240, 22), new Vector2(160, 56), 28, "sound_setting_bgm");
+        popup.bgmSlider = VolumeSlider("BgmSlider", window.transform, new Vector2(30, 22));
+        popup.bgmNumText = PopupTemplates.Text("BgmNum", window.transform, new Vector2(270, 22), new Vector2(80, 56), 30);
+        PopupTemplates.Text("SeLabel", window.transform, new Vector2(-240, -80), new Vector2(160, 56), 28, "sound_setting_se");
+        popup.seSlider = VolumeSlider("SeSlider", window.transform, new Vector2(30, -80));
+        popup.seNumText = PopupTemplates.Text("SeNum", window.transform, new Vector2(270, -80), new Vector2(80, 56), 30);
     }
 
     /// <summary>A vertical column of entries centred in the window (the settings popups' lists).</summary>
@@ -280,19 +282,26 @@ public static class TitleTemplates
 
     static void FillJewelDetail(OndraObject root)
     {
-        var size = new Vector2(600, 420);
+        // as tall as the title and the three rows under it; each row led by the jewel it counts
+        var size = new Vector2(640, 360);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelDetailPopup>();
         Header(window.transform, size, "jewel_detail_title");
         UiText Row(string name, string key, float y, out UiText value)
         {
-            var label = PopupTemplates.Text(name + "Label", window.transform, new Vector2(-120, y), new Vector2(260, 56), 28, key);
-            value = PopupTemplates.Text(name, window.transform, new Vector2(150, y), new Vector2(240, 56), 30);
+            var jewel = UiFactory.CreatePanel(name + "Jewel", window.transform, new Vector2(-236, y), new Vector2(44, 44), Color.white);
+            jewel.raycastTarget = false;
+            jewel.preserveAspect = true;
+            jewel.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.jewel;
+            var label = PopupTemplates.Text(name + "Label", window.transform, new Vector2(-80, y), new Vector2(240, 56), 28, key);
+            label.text.alignment = TextAlignment.Left;
+            value = PopupTemplates.Text(name, window.transform, new Vector2(150, y), new Vector2(220, 56), 30);
+            value.text.alignment = TextAlignment.Right;
             return label;
         }
-        Row("Total", "jewel_detail_total", 60, out popup.totalText);
-        Row("Paid", "jewel_detail_paid", -10, out popup.paidText);
-        Row("Free", "jewel_detail_free", -80, out popup.freeText);
+        Row("Total", "jewel_detail_total", 34, out popup.totalText);
+        Row("Paid", "jewel_detail_paid", -38, out popup.paidText);
+        Row("Free", "jewel_detail_free", -110, out popup.freeText);
     }
 
     static void FillStaffCredit(OndraObject root)

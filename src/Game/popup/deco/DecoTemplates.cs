@@ -261,21 +261,64 @@ public static class DecoTemplates
         return row;
     }
 
+    /// <summary>The plans popup at its widest (three cards), and the narrowest its header lets it be.</summary>
+    static readonly Vector2 RecipeSize = new(940, 620);
+    const float RecipeNarrowest = 720;
+    static readonly Vector2 RecipeCell = new(270, 330);
+    const int RecipeColumns = 3;
+    const float RecipeGap = 14, RecipeBoxMargin = 16;
+
+    /// <summary>
+    /// Sizes the plans popup to the cards it shows (a plan builds one to three): the list box as
+    /// wide as its cards, the window as wide as the box (never narrower than its header needs), the
+    /// header keeping its margin from the window's left edge and the close icon in the corner.
+    /// </summary>
+    public static void FitRecipeToCards(RecipeDecoPopup popup, int cards)
+    {
+        if (!popup.window || !popup.header || !popup.scrollContent) return;
+        int shown = Math.Clamp(cards, 1, RecipeColumns);
+        float box = shown * RecipeCell.X + (shown - 1) * RecipeGap + 2 * RecipeBoxMargin;
+        float width = Math.Max(RecipeNarrowest, box + 60);
+        popup.window.sizeDelta = new Vector2(width, popup.window.sizeDelta.Y);
+        var list = (RectTransform)popup.scrollContent.parent;
+        list.sizeDelta = new Vector2(box, list.sizeDelta.Y);
+        popup.scrollContent.sizeDelta = new Vector2(box - 20, popup.scrollContent.sizeDelta.Y);
+        float shift = (RecipeSize.X - width) / 2;
+        popup.header.anchoredPosition = new Vector2(shift, 0);
+        // the name keeps its left edge and ends short of the window's right rim
+        if (popup.recipeNameText)
+        {
+            var name = popup.recipeNameText.rectTransform;
+            float left = name.anchoredPosition.X - name.sizeDelta.X / 2;
+            float right = Math.Min(RecipeNameRight, width / 2 - 40 - shift);
+            name.sizeDelta = new Vector2(right - left, name.sizeDelta.Y);
+            name.anchoredPosition = new Vector2((left + right) / 2, name.anchoredPosition.Y);
+        }
+        if (popup.closeIcon) popup.closeIcon.anchoredPosition = new Vector2(width / 2 - 36, popup.window.sizeDelta.Y / 2 - 36);
+    }
+
+    /// <summary>The right end of the plans' name at the widest window.</summary>
+    const float RecipeNameRight = 230;
+
     static void FillRecipePopup(OndraObject root)
     {
-        var size = new Vector2(940, 620);
-        var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var size = RecipeSize;
+        var (frame, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
         var popup = root.AddComponent<RecipeDecoPopup>();
+        popup.window = windowImage.rectTransform;
+        popup.closeIcon = (RectTransform)frame.closeButton.transform;
         PopupTemplates.Title(window, size.Y / 2 - 48, "popup_recipe_deco_title", 520);
-        // the plans: their picture, name and how many the player owns
-        popup.recipeImage = Picture("RecipeImage", window, new Vector2(-360, 158), new Vector2(104, 104));
-        popup.rarityImage = Picture("Rarity", window, new Vector2(-404, 200), new Vector2(36, 36));
+        // the plans: their picture, name and how many the player owns, kept together at the window's left
+        var header = UiFactory.CreateRect("Header", window, Vector2.Zero, new Vector2(size.X, 0));
+        popup.header = header;
+        popup.recipeImage = Picture("RecipeImage", header, new Vector2(-360, 158), new Vector2(104, 104));
+        popup.rarityImage = Picture("Rarity", header, new Vector2(-404, 200), new Vector2(36, 36));
         popup.rarityImage.ondraObject.SetActive(false);
-        popup.recipeNameText = Plain("RecipeName", window, new Vector2(-30, 180), new Vector2(520, 46), 30);
+        popup.recipeNameText = Plain("RecipeName", header, new Vector2(RecipeNameRight - 260, 180), new Vector2(520, 46), 30);
         popup.recipeNameText.alignment = TextAlignment.Left;
         // how many are owned right after its label, under the plans' name
-        var ownedLine = UiFactory.CreateRect("Owned", window, new Vector2(-30, 134), new Vector2(520, 36));
+        var ownedLine = UiFactory.CreateRect("Owned", header, new Vector2(-30, 134), new Vector2(520, 36));
         UiFactory.SideBySide(ownedLine, 12, TextAnchor.MiddleLeft);
         var owned = PopupTemplates.Text("OwnedLabel", ownedLine, Vector2.Zero, new Vector2(360, 36), 24, "popup_recipe_deco_owned");
         owned.text.alignment = TextAlignment.Left;
@@ -284,8 +327,8 @@ public static class DecoTemplates
         popup.recipeCountText = Plain("RecipeCount", ownedLine, Vector2.Zero, new Vector2(120, 36), 28);
         UiFactory.FitText(popup.recipeCountText, 120, 36);
         // the decorations the plans build, as large cards in the list's middle (a plan builds one to three)
-        var cell = new Vector2(270, 330);
-        popup.scrollContent = Grid(window, new Vector2(0, -118), new Vector2(880, 350), cell, 3, out _);
+        var cell = RecipeCell;
+        popup.scrollContent = Grid(window, new Vector2(0, -118), new Vector2(RecipeColumns * cell.X + (RecipeColumns - 1) * RecipeGap + 2 * RecipeBoxMargin, 350), cell, RecipeColumns, out _, RecipeGap);
         popup.scrollContent.GetComponent<GridLayoutGroup>().childAlignment = TextAnchor.UpperCenter;
 
         // a decoration card: the plans it needs on a plate along its top (clear of the picture), the

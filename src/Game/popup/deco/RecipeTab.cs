@@ -156,6 +156,8 @@ public class RecipeDecoPopup : UiPopupBase
     public Label recipeCountText;
     public RecipeDecoArea recipeDecoAreaPrefab;
     public RectTransform scrollContent;
+    /// <summary>The window, the plans' header and the close icon: the window is sized to the cards it shows.</summary>
+    public RectTransform window, header, closeIcon;
     public readonly List<RecipeDecoArea> rows = new();
 
     /// <summary>A recipe by id (the shop's recipe information); an id that is not a recipe closes the popup.</summary>
@@ -192,6 +194,7 @@ public class RecipeDecoPopup : UiPopupBase
             row.Init(deco, havingCount);
             rows.Add(row);
         }
+        DecoTemplates.FitRecipeToCards(this, rows.Count);
         LayoutRebuilder.MarkLayoutForRebuild(scrollContent);
     }
 }

@@ -100,6 +100,9 @@ public class EventHistoryPopup : UiPopupBase
     /// <summary>The words shown in place of the rows when the player has no event results.</summary>
     public UiText emptyText;
 
+    /// <summary>The window, its title plate and close icon: the window is sized to the rows it holds.</summary>
+    public RectTransform window, titlePlate, closeIcon;
+
     public void Init(int userId)
     {
         if (userId == LocalSaveDataService.userId)
@@ -126,8 +129,10 @@ public class EventHistoryPopup : UiPopupBase
         // closed before the answer came
         if (this == null || !loading || !scrollList) return;
         loading.SetActive(false);
-        scrollList.Init(scrollItemBase);
         var rows = (list ?? new List<EventHistory>()).Where(h => h != null).ToList();
+        // no tall blank panel under one card: the window holds as many rows as there are, up to its tallest
+        if (window) EventHistoryTemplates.FitToRows(window, titlePlate, closeIcon, scrollList, rows.Count);
+        scrollList.Init(scrollItemBase);
         scrollList.AddContent(rows.Select(h => (ScrollContent)new EventHistoryScrollItemData { history = h }).ToList());
         if (emptyText) emptyText.ondraObject.SetActive(rows.Count == 0);
     }

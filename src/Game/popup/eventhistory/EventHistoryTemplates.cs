@@ -58,14 +58,49 @@ public static class EventHistoryTemplates
         return area;
     }
 
+    /// <summary>The history popup's window at its tallest, and its list's tallest (3.5 rows: more scroll).</summary>
+    public static readonly Vector2 PopupSize = new(760, 600);
+    const float ListHeightMost = 480;
+    /// <summary>The window's height around the list: the title above it, the rim below.</summary>
+    const float AroundList = 120;
+
+    /// <summary>
+    /// The list's height for <paramref name="rows"/> rows (one at least, where the empty line or the
+    /// spinner stands): the rows, their gaps, the padding and the rim; never above the tallest.
+    /// </summary>
+    public static float ListHeight(int rows, UiScrollList list)
+    {
+        int shown = Math.Max(1, rows);
+        float need = list.paddingStart + list.paddingEnd + shown * AreaSize.Y + (shown - 1) * list.contentSpace.Y + 2 * SocialTemplates.LIST_RIM;
+        return Math.Min(ListHeightMost, need);
+    }
+
+    /// <summary>
+    /// Sizes the history popup to its rows: the list as tall as they are, the window around it with
+    /// the title on its top and the close icon in its corner; the list's centre stays where it is.
+    /// </summary>
+    public static void FitToRows(RectTransform window, RectTransform titlePlate, RectTransform close, UiScrollList list, int rows)
+    {
+        var listRect = (RectTransform)list.transform;
+        float listHeight = ListHeight(rows, list);
+        listRect.sizeDelta = new Vector2(listRect.sizeDelta.X, listHeight);
+        float height = listHeight + AroundList;
+        window.sizeDelta = new Vector2(window.sizeDelta.X, height);
+        if (titlePlate) titlePlate.anchoredPosition = new Vector2(titlePlate.anchoredPosition.X, height / 2 - 40);
+        if (close) close.anchoredPosition = new Vector2(window.sizeDelta.X / 2 - 36, height / 2 - 36);
+    }
+
     static void FillPopup(OndraObject root)
     {
-        var size = new Vector2(760, 600);
-        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var size = PopupSize;
+        var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<EventHistoryPopup>();
-        var title = PopupTemplates.Title(window.transform, 260, "event_history_title", 620);
-        var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
+        var title = PopupTemplates.Title(window.transform, size.Y / 2 - 40, "event_history_title", 620);
+        var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, ListHeightMost), 1, out var content);
         popup.scrollList = list;
+        popup.window = window.rectTransform;
+        popup.titlePlate = (RectTransform)title.transform.parent;
+        popup.closeIcon = (RectTransform)frame.closeButton.transform;
         var row = UiFactory.CreateRect("HistoryRow", content, Vector2.Zero, AreaSize);
         row.anchorMin = row.anchorMax = row.pivot = new Vector2(0.5f, 1);
         var item = row.ondraObject.AddComponent<EventHistoryScrollItem>();

@@ -33,26 +33,27 @@ public static class ProfileTemplates
 
     static void FillProfile(OndraObject root)
     {
-        var size = new Vector2(900, 620);
+        // as tall as what it shows: the profile rows, then the events box close under them
+        var size = ProfileSize;
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ProfilePopup>();
         var w = window.transform;
         SocialTemplates.Title(w, size, "popup_profile_title");
 
-        var frame = UiFactory.CreatePanel("IconFrame", w, new Vector2(-300, 120), new Vector2(180, 180), Color.white, "frame_item");
+        var frame = UiFactory.CreatePanel("IconFrame", w, new Vector2(-300, 90), new Vector2(180, 180), Color.white, "frame_item");
         frame.raycastTarget = false;
         popup.iconImage = UiFactory.CreatePanel("Icon", frame.transform, Vector2.Zero, new Vector2(156, 156), Color.white);
         popup.iconImage.raycastTarget = false;
         popup.iconImage.preserveAspect = true;
-        popup.iconEditButton = EditButton(w, "IconEditButton", new Vector2(-300, -8));
+        popup.iconEditButton = EditButton(w, "IconEditButton", new Vector2(-300, -38));
 
-        Caption(w, "UserIdCaption", new Vector2(-60, 190), "popup_profile_user_id");
-        var userId = PopupParts.Text("UserId", w, new Vector2(150, 190), new Vector2(300, 40), 30, null, TextAlignment.Left);
+        Caption(w, "UserIdCaption", new Vector2(-60, 160), "popup_profile_user_id");
+        var userId = PopupParts.Text("UserId", w, new Vector2(150, 160), new Vector2(300, 40), 30, null, TextAlignment.Left);
         userId.text.color = UiFactory.TextColor;
         popup.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
 
-        Caption(w, "NameCaption", new Vector2(-60, 124), "popup_profile_farm_name");
-        var nameFrame = UiFactory.CreatePanel("NameField", w, new Vector2(140, 124), new Vector2(280, 56), Color.white, "panel_inner");
+        Caption(w, "NameCaption", new Vector2(-60, 94), "popup_profile_farm_name");
+        var nameFrame = UiFactory.CreatePanel("NameField", w, new Vector2(140, 94), new Vector2(280, 56), Color.white, "panel_inner");
         var input = nameFrame.ondraObject.AddComponent<InputField>();
         input.targetGraphic = nameFrame;
         input.textComponent = UiFactory.CreateStretchedLabel("Text", nameFrame.transform, 28);
@@ -64,17 +65,17 @@ public static class ProfileTemplates
         unnamed.text.color = UiFactory.HintColor;
         input.placeholder = unnamed.text;
         popup.nameInputField = input;
-        popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(352, 124));
+        popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(352, 94));
 
-        Caption(w, "NicknameCaption", new Vector2(-60, 58), "popup_profile_nickname");
-        var nicknameBack = UiFactory.CreatePanel("Nickname", w, new Vector2(140, 58), new Vector2(280, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        Caption(w, "NicknameCaption", new Vector2(-60, 28), "popup_profile_nickname");
+        var nicknameBack = UiFactory.CreatePanel("Nickname", w, new Vector2(140, 28), new Vector2(280, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         nicknameBack.raycastTarget = false;
         popup.nicknameText = PopupParts.Text("NicknameText", nicknameBack.transform, Vector2.Zero, new Vector2(270, 50), 26);
         popup.nicknameText.text.color = UiFactory.FrameColor;
-        popup.nicknameEditButton = EditButton(w, "NicknameEditButton", new Vector2(352, 58));
+        popup.nicknameEditButton = EditButton(w, "NicknameEditButton", new Vector2(352, 28));
 
-        Caption(w, "HistoryCaption", new Vector2(-330, -110), "popup_profile_event_history");
-        var area = UiFactory.CreateRect("EventHistoryArea", w, new Vector2(0, -190), new Vector2(780, 130));
+        Caption(w, "HistoryCaption", new Vector2(-330, -92), "popup_profile_event_history");
+        var area = UiFactory.CreateRect("EventHistoryArea", w, new Vector2(0, -172), new Vector2(780, 130));
         popup.eventHistoryInfo = EventHistoryTemplates.Area(area, true);
 
         popup.iconSelectPopupPrefab = Templates.Get(ProfileIconSelectPopup.TEMPLATE);
@@ -106,6 +107,7 @@ public static class ProfileTemplates
     /// lies under the picker's and one close icon shows.
     /// </summary>
     static readonly Vector2 PickerSize = new(900, 620);
+    static readonly Vector2 ProfileSize = new(900, 560);
 
     static Image SelectedFrame(Transform parent, Vector2 size)
     {
@@ -164,12 +166,13 @@ public static class ProfileTemplates
 
     static void FillIconPicker(OndraObject root)
     {
-        var size = PickerSize;
+        // as tall as the profile it opens over (so that one is hidden), the Select button close under the grid
+        var size = new Vector2(PickerSize.X, ProfileSize.Y);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
         SocialTemplates.Title(w, size, "popup_icon_title");
         // the chosen icon large on the left, clear of the title plate; the grid on the right
-        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(-300, 14), new Vector2(200, 200), Color.white, "frame_item");
+        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(-300, 24), new Vector2(200, 200), Color.white, "frame_item");
         frame.raycastTarget = false;
         var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(172, 172), Color.white);
         preview.raycastTarget = false;
@@ -178,7 +181,7 @@ public static class ProfileTemplates
         const int columns = 4;
         var cell = new Vector2(124, 124);
         const float gap = 16;
-        var list = SocialTemplates.ScrollList(w, new Vector2(110, 14), new Vector2(600, 2 * cell.Y + gap + 2 * 8 + 12), columns, out var content);
+        var list = SocialTemplates.ScrollList(w, new Vector2(110, 24), new Vector2(600, 2 * cell.Y + gap + 2 * 8 + 12), columns, out var content);
         list.contentSpace = new Vector2(gap, gap);
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
         content.anchoredPosition = new Vector2((600 - (columns * cell.X + (columns - 1) * gap)) / 2, 0);
@@ -192,7 +195,7 @@ public static class ProfileTemplates
         item.iconImage.preserveAspect = true;
         item.newIcon = Mark(row, "New", new Vector2(-32, 48), new Vector2(56, 26), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
         item.checkIcon = Mark(row, "Check", new Vector2(42, -42), new Vector2(36, 36), "icon_check", UiFactory.ButtonColor);
-        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
+        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -182), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         var popup = root.AddComponent<ProfileIconSelectPopup>();
         popup.iconImage = preview;
         popup.selectButton = select;

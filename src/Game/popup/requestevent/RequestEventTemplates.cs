@@ -85,14 +85,18 @@ public static class RequestEventTemplates
         stageArea.ondraObject.AddComponent<RectMask2D>();
         popup.characterParent = Stage(stageArea, out var cards);
 
-        // a locked event: the event's own picture under a lock, and the level that opens it
-        var locked = UiFactory.CreatePanel("LockedCard", window.transform, new Vector2(0, -20), new Vector2(520, 400), Color.white, "panel_popup");
+        // a locked event: the event's own picture under a lock, the level that opens it and what the
+        // event is about, on a card over most of the stage the requesters will stand on
+        var locked = UiFactory.CreatePanel("LockedCard", window.transform, new Vector2(0, -30), new Vector2(660, 440), Color.white, "panel_popup");
         locked.raycastTarget = false;
-        var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 50), new Vector2(220, 220));
+        var picture = UiFactory.CreateRect("EventPicture", locked.transform, new Vector2(0, 70), new Vector2(220, 220));
         popup.lockedEventPicture = picture.ondraObject.AddComponent<RawImage>();
         popup.lockedEventPicture.raycastTarget = false;
-        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 126), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
-        var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -135), new Vector2(480, 56), 32);
+        PopupParts.Picture("Lock", locked.transform, new Vector2(84, 146), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var about = Label("About", locked.transform, new Vector2(0, -156), new Vector2(580, 40), 24, "request_event_popup_desc");
+        about.text.color = UiFactory.HintColor;
+        about.text.shrinkToFit = true;
+        var unlock = Label("UnlockLv", locked.transform, new Vector2(0, -98), new Vector2(560, 56), 32);
         unlock.ondraObject.SetActive(false);
         locked.ondraObject.SetActive(false);
         popup.unlockLvText = unlock.ondraObject;

@@ -37,7 +37,8 @@ public static class SocialTemplates
         return label;
     }
 
-    const float LIST_RIM = PopupParts.LIST_RIM;
+    /// <summary>The inner panel's rim along the top and bottom of a list, in pixels.</summary>
+    internal const float LIST_RIM = PopupParts.LIST_RIM;
 
     /// <summary>A vertical recycling list (a grid of <paramref name="columns"/> when above 1) over a clipped view.</summary>
     public static UiScrollList ScrollList(Transform parent, Vector2 position, Vector2 size, int columns, out RectTransform content)
@@ -110,7 +111,7 @@ public static class SocialTemplates
     }
 
     /// <summary>A horizontal list of profile rows with its count and empty lines.</summary>
-    static ProfileList List(Transform parent, string name, string emptyKey, Vector2 size)
+    static ProfileList List(Transform parent, string name, string emptyKey, string hintKey, Vector2 size)
     {
         var body = UiFactory.CreateRect(name, parent, new Vector2(0, 10), size);
         var view = UiFactory.CreatePanel("View", body, new Vector2(0, -16), new Vector2(size.X, size.Y - 40), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
@@ -137,8 +138,15 @@ public static class SocialTemplates
         list.countText = PopupParts.Text("Count", body, new Vector2(size.X / 2 - 160, size.Y / 2 - 8), new Vector2(320, 30), 22, null, TextAlignment.Right);
         list.countText.text.color = UiFactory.FrameColor;
         list.countText.ondraObject.SetActive(false);
-        list.emptyText = PopupParts.Text("EmptyText", view.transform, Vector2.Zero, new Vector2(size.X - 60, 60), 26, emptyKey);
+        // an empty list: a picture of friends over the words that say it is empty, and under them
+        // what fills it (the picture and the hint come and go with the words)
+        list.emptyText = PopupParts.Text("EmptyText", view.transform, new Vector2(0, -6), new Vector2(size.X - 60, 44), 26, emptyKey);
         list.emptyText.text.color = UiFactory.FrameColor;
+        var friends = PopupParts.Picture("Picture", list.emptyText.transform, new Vector2(0, 86), new Vector2(240, 120), UiFactory.UiSprite("social_friends"));
+        friends.raycastTarget = false;
+        var hint = PopupParts.Text("Hint", list.emptyText.transform, new Vector2(0, -46), new Vector2(size.X - 60, 36), 22, hintKey);
+        hint.text.color = UiFactory.HintColor;
+        hint.text.shrinkToFit = true;
         list.emptyText.ondraObject.SetActive(false);
         return list;
     }
@@ -151,9 +159,9 @@ public static class SocialTemplates
         Title(window.transform, size, "popup_social_title");
         var listSize = new Vector2(1000, 320);
         var group = window.ondraObject.AddComponent<ToggleGroup>();
-        var follow = List(window.transform, "FollowList", "popup_social_empty_follow", listSize);
-        var follower = List(window.transform, "FollowerList", "popup_social_empty_follower", listSize);
-        var recent = List(window.transform, "RecentlyList", "popup_social_empty_recently", listSize);
+        var follow = List(window.transform, "FollowList", "popup_social_empty_follow", "popup_social_empty_follow_hint", listSize);
+        var follower = List(window.transform, "FollowerList", "popup_social_empty_follower", "popup_social_empty_follower_hint", listSize);
+        var recent = List(window.transform, "RecentlyList", "popup_social_empty_recently", "popup_social_empty_recently_hint", listSize);
         popup.followProfileList = follow.ondraObject.AddComponent<FollowList>();
         popup.followProfileList.profileList = follow;
         popup.followerProfileList = follower.ondraObject.AddComponent<FollowerList>();
