@@ -182,17 +182,20 @@ public static class Openings
         })
             c.DrawOval(topOval, grass);
         using (var edge = Stroke(Hex("#33691e").WithAlpha((byte)(a * 0.8f)), Math.Max(2, w * 0.008f))) c.DrawOval(topOval, edge);
-        // tufts of grass along the lit front edge: three blades each, of uneven height
-        using (var tuft = Stroke(Hex("#558b2f").WithAlpha((byte)(a * 0.85f)), Math.Max(1.5f, w * 0.005f)))
-            for (int i = 0; i < 7; i++)
+        // a few small daisies along the front, where the plate faces the player
+        using var petal = Fill(SKColors.White.WithAlpha(a));
+        using var heart = Fill(Hex("#fbc02d").WithAlpha(a));
+        float pr = Math.Max(2, w * 0.009f);
+        foreach (var (u, v) in new[] { (-0.3f, 0.22f), (-0.08f, 0.3f), (0.2f, 0.26f), (0.36f, 0.1f), (-0.42f, 0.14f) })
+        {
+            float x = cx + u * w, y = cy + v * h;
+            for (int k = 0; k < 5; k++)
             {
-                double ang = Math.PI * (0.18 + 0.64 * i / 6.0);
-                float x = cx + (float)Math.Cos(ang + Math.PI) * w * 0.4f, y = cy + (float)Math.Sin(ang) * h * 0.36f;
-                float tall = h * (0.09f + 0.04f * (i * 7 % 3));
-                c.DrawLine(x, y, x - w * 0.012f, y - tall * 0.7f, tuft);
-                c.DrawLine(x, y, x + w * 0.002f, y - tall, tuft);
-                c.DrawLine(x, y, x + w * 0.013f, y - tall * 0.6f, tuft);
+                double ang = Math.PI * 2 * k / 5;
+                c.DrawCircle(x + pr * 1.1f * (float)Math.Cos(ang), y + pr * 0.7f * (float)Math.Sin(ang), pr * 0.75f, petal);
             }
+            c.DrawCircle(x, y, pr * 0.6f, heart);
+        }
     }
 
     /// <summary>A loot-box capsule: a coloured top and a white bottom with the prize's picture showing through.</summary>

@@ -206,7 +206,7 @@ public static class OpenTemplates
         {
             var slot = UiFactory.CreatePanel("Content" + i, captionRect, new Vector2(OpeningCaption.SlotX(i, CONTENTS_SHOWN, caption.slotPitch), CONTENTS_Y), ContentCard, new Color(1f, 0.97f, 0.9f, 1f), "panel_popup");
             slot.raycastTarget = false;
-            var icon = PopupParts.Picture("Icon", slot.transform, new Vector2(0, half - 50), new Vector2(84, 84), null);
+            var icon = PopupParts.Picture("Icon", slot.transform, new Vector2(0, half - 54), new Vector2(84, 84), null);
             icon.preserveAspect = true;
             icons.Add(icon);
             var named = UiFactory.CreateLabel("Name", slot.transform, new Vector2(0, -22), new Vector2(ContentCard.X - 20, 30), 18);
