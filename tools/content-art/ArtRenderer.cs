@@ -439,8 +439,20 @@ public static class ArtRenderer
         {
             var bg = groupId switch { 2 => ("#fff3c4", "#ffb74d"), 3 => ("#e3f2fd", "#90caf9"), _ => ("#f1f8e9", "#aed581") };
             using (var p = Gradient(new SKPoint(0, 0), new SKPoint(0, S), Hex(bg.Item1), Hex(bg.Item2))) c.DrawRoundRect(new SKRect(4, 4, S - 4, S - 4), 20, 20, p);
-            var fig = People.Frame(look, "idle_r", 0).image;
-            DrawScaled(c, fig, new SKRect(S / 2f - 40, 10, S / 2f + 40, 122));
+            // the outfit fills its tile: the figure from its hat to its knees, drawn at the tile's own
+            // size (its frame leaves room over the head, so the frame stands taller than the tile)
+            float fh = S * 1.6f, fw = fh * People.FrameW / People.FrameH, feet = S * 1.23f;
+            var tile = new SKRect(4, 4, S - 4, S - 4);
+            c.Save();
+            using (var clipShape = new SKPathBuilder())
+            {
+                clipShape.AddRoundRect(tile, 20, 20);
+                using var clip = clipShape.Detach();
+                c.ClipPath(clip, antialias: true);
+            }
+            var fig = People.Frame(look, "idle_r", 0, fh / People.FrameH).image;
+            DrawScaled(c, fig, new SKRect(S / 2f - fw / 2, feet - fh, S / 2f + fw / 2, feet));
+            c.Restore();
         });
         return Painter.Sticker(raw, 3);
     }

@@ -142,10 +142,17 @@ public static class Icons
         [103] = ("#9ccc65", "#5d7f2e", ""),
     };
 
-    public static SKBitmap Box(int id, int size = ItemSize)
+    /// <summary>A box's wood, bands and gem (none for a plain one), and whether it is a slatted crate rather than a chest.</summary>
+    public static (SKColor wood, SKColor band, SKColor? gem, bool crate) BoxColours(int id)
     {
         (string wood, string band, string gem) look = BoxLook.TryGetValue(id, out var l) ? l : (HexOf(SKColor.FromHsl((id * 37) % 360, 50, 50)), "#5d4037", "");
-        return StickerOf(size, (c, s) => Chest(c, new SKRect(s * 0.1f, s * 0.16f, s * 0.9f, s * 0.88f), Hex(look.wood), Hex(look.band), look.gem.Length > 0 ? Hex(look.gem) : null, id == 100 || id == 103));
+        return (Hex(look.wood), Hex(look.band), look.gem.Length > 0 ? Hex(look.gem) : null, id == 100 || id == 103);
+    }
+
+    public static SKBitmap Box(int id, int size = ItemSize)
+    {
+        var (wood, band, gem, crate) = BoxColours(id);
+        return StickerOf(size, (c, s) => Chest(c, new SKRect(s * 0.1f, s * 0.16f, s * 0.9f, s * 0.88f), wood, band, gem, crate));
     }
 
     /// <summary>A treasure chest (or a crate with slats) filling the rectangle.</summary>

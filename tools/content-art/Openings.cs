@@ -72,40 +72,49 @@ public static class Openings
         }
     }
 
+    /// <summary>The side of an opening's frames: drawn at the size the opening is shown, never enlarged.</summary>
+    public const int OPEN_FRAME = 520;
+
+    /// <summary>The side of the box's (or capsule's) picture inside an opening's frame, and its top edge there.</summary>
+    public const int BOX_SIZE = 330, BOX_TOP = 60, CAPSULE_SIZE = 300, CAPSULE_TOP = 90;
+
     /// <summary>
-    /// One frame of an opening: the closed thing falls in and settles (start), rocks gently
-    /// (start_idle), shakes, throws its lid up in a burst of light (open) and fades out behind the
-    /// light (after). <paramref name="lidShare"/> is the share of the picture's height that is lid.
+    /// One frame of an opening: the closed thing falls in onto its plate and settles (start), rocks
+    /// gently (start_idle), shakes, throws its lid up in a burst of light from inside (open) and
+    /// fades out behind the light (after). A box comes as its body and its lid apart; a capsule
+    /// (<paramref name="lid"/> none) is cut at <paramref name="lidShare"/> of its height. The lid
+    /// turns on the body's front top edge (<paramref name="lidShare"/> of the picture's height).
     /// </summary>
-    public static Pic OpenFrame(SKBitmap closed, float lidShare, SKColor light, string stage, int frame, int frames)
+    public static Pic OpenFrame(SKBitmap body, SKBitmap lid, float lidShare, SKColor light, string stage, int frame, int frames, int size, int top, bool plate)
     {
         float t = frames <= 1 ? 1 : frame / (float)(frames - 1);
-        const float S = FRAME, size = 200, cx = S / 2, baseY = S * 0.66f;
-        var bmp = Draw(FRAME, FRAME, c =>
+        const float S = OPEN_FRAME, cx = S / 2;
+        var bmp = Draw(OPEN_FRAME, OPEN_FRAME, c =>
         {
-            float drop = 0, squash = 1, rot = 0, lidUp = 0, lidRot = 0, bodyAlpha = 1, glow = 0, rays = 0;
+            float drop = 0, squash = 1, rot = 0, lidUp = 0, lidRot = 0, bodyAlpha = 1, glow = 0, rays = 0, plateAlpha = 1;
             switch (stage)
             {
                 case "start":
                     // it falls in from the frame's top edge (never past it, so no frame cuts it off), fading in
-                    drop = -(baseY - size / 2) * (1 - Ease(Math.Min(1, t * 1.25f)));
+                    drop = -(top + size * 0.1f) * (1 - Ease(Math.Min(1, t * 1.25f)));
                     bodyAlpha = Math.Min(1, 0.2f + t * 2.5f);
-                    squash = t > 0.75f ? 0.9f + 0.1f * (t - 0.75f) / 0.25f : 1;
+                    squash = t > 0.75f ? 0.92f + 0.08f * (t - 0.75f) / 0.25f : 1;
+                    plateAlpha = Math.Min(1, 0.3f + t);
                     break;
                 case "start_idle":
-                    rot = (float)Math.Sin(t * Math.PI * 2) * 4;
-                    glow = 0.35f + 0.15f * (float)Math.Sin(t * Math.PI * 2);
+                    rot = (float)Math.Sin(t * Math.PI * 2) * 3;
+                    glow = 0.3f + 0.12f * (float)Math.Sin(t * Math.PI * 2);
                     break;
                 case "open":
                     if (t < 0.5f)
                     {
-                        rot = (float)Math.Sin(t * Math.PI * 12) * (4 + 10 * t);
+                        rot = (float)Math.Sin(t * Math.PI * 12) * (3 + 8 * t);
                         glow = 0.4f + t;
                     }
                     else
                     {
                         float u = (t - 0.5f) / 0.5f;
-                        lidUp = Ease(u) * S * 0.2f;
+                        lidUp = Ease(u) * S * 0.12f;
                         lidRot = -28 * Ease(u);
                         glow = 1;
                         rays = u;
@@ -113,41 +122,80 @@ public static class Openings
                     break;
                 case "after":
                     // the lid drifts only a little further while everything fades: it stays inside the frame
-                    lidUp = S * 0.2f + t * S * 0.02f;
+                    lidUp = S * 0.12f + t * S * 0.02f;
                     lidRot = -28 - 6 * t;
                     bodyAlpha = 1 - t;
+                    plateAlpha = 1 - t;
                     glow = 1 - t * 0.7f;
                     rays = 1 - t;
                     break;
             }
-            Glow(c, cx, baseY - size * 0.35f, S * 0.46f, light, (byte)(255 * Math.Clamp(glow, 0, 1)));
-            if (rays > 0) Rays(c, cx, baseY - size * 0.5f, S * 0.5f * (0.6f + 0.4f * rays), 15 * t, SKColors.White, (byte)(220 * rays));
-            if (stage != "start" || t > 0.7f) GroundShadow(c, cx, baseY + size * 0.38f, size * 0.8f, 30, (byte)(70 * bodyAlpha));
-            var dest = new SKRect(cx - size / 2, baseY - size / 2 + drop, cx + size / 2, baseY + size / 2 + drop);
-            float lidBottom = dest.Top + dest.Height * lidShare;
-            using var image = SKImage.FromBitmap(closed);
+            var dest = new SKRect(cx - size / 2f, top + drop, cx + size / 2f, top + size + drop);
+            float rest = top + size * (lid != null ? Crates.Standard.bottom : 0.92f), rim = dest.Top + dest.Height * lidShare;
+            if (plate) Plate(c, cx + size * 0.1f, rest + size * 0.01f, size * 1.1f, size * 0.24f, plateAlpha);
+            Glow(c, cx + (lid != null ? size * 0.1f : 0), rim - size * 0.05f, S * 0.46f, light, (byte)(255 * Math.Clamp(glow, 0, 1)));
+            if (rays > 0) Rays(c, cx + (lid != null ? size * 0.1f : 0), rim - size * 0.08f, S * 0.5f * (0.6f + 0.4f * rays), 15 * t, SKColors.White, (byte)(220 * rays));
+            if (stage != "start" || t > 0.7f) GroundShadow(c, cx + size * 0.08f, rest - size * 0.01f, size * 0.9f, size * 0.14f, (byte)(110 * bodyAlpha));
             var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
             using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(255 * bodyAlpha)) };
-            // body
+            using var bodyImage = SKImage.FromBitmap(body);
+            using var lidImage = SKImage.FromBitmap(lid ?? body);
             c.Save();
             c.RotateDegrees(rot, cx, dest.Bottom);
             c.Scale(1, squash, cx, dest.Bottom);
             c.Save();
-            c.ClipRect(new SKRect(0, lidBottom, S, S));
-            c.DrawImage(image, dest, sampling, paint);
+            if (lid == null) c.ClipRect(new SKRect(0, rim, S, S));
+            c.DrawImage(bodyImage, dest, sampling, paint);
             c.Restore();
-            // lid
+            // the light pours out of the open top
+            if (lid != null && lidUp > 0) Glow(c, cx + size * 0.1f, rim - size * 0.03f, size * 0.42f, SKColors.White, (byte)(200 * Math.Clamp(glow, 0, 1) * bodyAlpha));
             c.Save();
             c.Translate(0, -lidUp);
-            c.RotateDegrees(lidRot, dest.Left, lidBottom);
-            c.ClipRect(new SKRect(0, 0, S, lidBottom));
-            c.DrawImage(image, dest, sampling, paint);
+            c.RotateDegrees(lidRot, dest.Left + size * 0.1f, rim);
+            if (lid == null) c.ClipRect(new SKRect(0, 0, S, rim));
+            c.DrawImage(lidImage, dest, sampling, paint);
             c.Restore();
             c.Restore();
             if (stage == "open" && t >= 0.5f || stage == "after")
-                Sparkles(c, cx, baseY - size * 0.45f, S * 0.36f * (stage == "after" ? 1 + t * 0.3f : 0.4f + t * 0.6f), t, 7, (byte)(255 * (stage == "after" ? 1 - t : 1)));
+                Sparkles(c, cx, rim - size * 0.15f, S * 0.36f * (stage == "after" ? 1 + t * 0.3f : 0.4f + t * 0.6f), t, 7, (byte)(255 * (stage == "after" ? 1 - t : 1)));
         });
         return Full(bmp);
+    }
+
+    /// <summary>The round grassy plate the box stands on: a lit top and a darker earthen rim below it.</summary>
+    static void Plate(SKCanvas c, float cx, float cy, float w, float h, float alpha)
+    {
+        if (alpha <= 0) return;
+        byte a = (byte)(255 * Math.Clamp(alpha, 0, 1));
+        float depth = h * 0.22f;
+        var topOval = new SKRect(cx - w / 2, cy - h / 2, cx + w / 2, cy + h / 2);
+        using (var soil = Gradient(new SKPoint(cx - w / 2, 0), new SKPoint(cx + w / 2, 0), Hex("#a1764a").WithAlpha(a), Hex("#6d4c2f").WithAlpha(a)))
+        {
+            c.DrawOval(new SKRect(topOval.Left, topOval.Top + depth, topOval.Right, topOval.Bottom + depth), soil);
+            c.DrawRect(new SKRect(topOval.Left, cy, topOval.Right, cy + depth), soil);
+        }
+        using (var grass = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(cx - w * 0.15f, cy - h * 0.2f), w * 0.6f,
+                new[] { Hex("#c5e1a5").WithAlpha(a), Hex("#8bc34a").WithAlpha(a), Hex("#558b2f").WithAlpha(a) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp),
+        })
+            c.DrawOval(topOval, grass);
+        using (var edge = Stroke(Hex("#33691e").WithAlpha((byte)(a * 0.8f)), Math.Max(2, w * 0.008f))) c.DrawOval(topOval, edge);
+        // a few small daisies along the front, where the plate faces the player
+        using var petal = Fill(SKColors.White.WithAlpha(a));
+        using var heart = Fill(Hex("#fbc02d").WithAlpha(a));
+        float pr = Math.Max(2, w * 0.009f);
+        foreach (var (u, v) in new[] { (-0.3f, 0.22f), (-0.08f, 0.3f), (0.2f, 0.26f), (0.36f, 0.1f), (-0.42f, 0.14f) })
+        {
+            float x = cx + u * w, y = cy + v * h;
+            for (int k = 0; k < 5; k++)
+            {
+                double ang = Math.PI * 2 * k / 5;
+                c.DrawCircle(x + pr * 1.1f * (float)Math.Cos(ang), y + pr * 0.7f * (float)Math.Sin(ang), pr * 0.75f, petal);
+            }
+            c.DrawCircle(x, y, pr * 0.6f, heart);
+        }
     }
 
     /// <summary>A loot-box capsule: a coloured top and a white bottom with the prize's picture showing through.</summary>
@@ -161,7 +209,16 @@ public static class Openings
         using (var top = Gradient(new SKPoint(0, cy - r), new SKPoint(0, cy), Lighter(Hex(colour), 0.3f), Hex(colour)))
             c.DrawCircle(cx, cy, r, top);
         c.Restore();
-        DrawEmoji(c, emoji, new SKRect(cx - r * 0.45f, cy + r * 0.05f, cx + r * 0.45f, cy + r * 0.7f), alpha: 200);
+        // the prize shows large through the clear lower half
+        c.Save();
+        using (var lowerShape = new SKPathBuilder())
+        {
+            lowerShape.AddCircle(cx, cy, r * 0.96f);
+            using var lower = lowerShape.Detach();
+            c.ClipPath(lower, antialias: true);
+            DrawEmoji(c, emoji, new SKRect(cx - r * 0.7f, cy - r * 0.02f, cx + r * 0.7f, cy + r * 0.92f), alpha: 235);
+        }
+        c.Restore();
         using (var band = Fill(Darker(Hex(colour), 0.7f))) c.DrawRect(new SKRect(cx - r, cy - s * 0.025f, cx + r, cy + s * 0.025f), band);
         using (var shine = Fill(new SKColor(255, 255, 255, 110))) c.DrawOval(new SKRect(cx - r * 0.6f, cy - r * 0.85f, cx - r * 0.1f, cy - r * 0.55f), shine);
         using (var line = Stroke(Darker(Hex(colour), 0.55f), s * 0.02f)) c.DrawCircle(cx, cy, r, line);
@@ -234,12 +291,14 @@ public static class Openings
     {
         foreach (var id in boxIds)
         {
-            using var box = Icons.Box(id, 256);
-            // the chest's lid is the top part down to a little under its edge
-            Opening(intern, "boxopen_" + id.ToString("D2"), "BoxOpen" + id + "Atlas", box, 0.44f, Hex("#fff59d"));
+            var (wood, band, gem, crate) = Icons.BoxColours(id);
+            var (body, lid) = Crates.Pieces(wood, band, gem, crate, BOX_SIZE);
+            using (body)
+            using (lid)
+                Opening(intern, "boxopen_" + id.ToString("D2"), "BoxOpen" + id + "Atlas", body, lid, Crates.Standard.Rim, Hex("#fff59d"), BOX_SIZE, BOX_TOP, true);
         }
-        using (var recipe = Capsule("#ef5350", "scroll")) Opening(intern, "gachaopen_01", "GachaOpen01Atlas", recipe, 0.5f, Hex("#ffe082"));
-        using (var costume = Capsule("#42a5f5", "womans-clothes")) Opening(intern, "gachaopen_02", "GachaOpen02Atlas", costume, 0.5f, Hex("#b3e5fc"));
+        using (var recipe = Capsule("#ef5350", "scroll", CAPSULE_SIZE)) Opening(intern, "gachaopen_01", "GachaOpen01Atlas", recipe, null, 0.5f, Hex("#ffe082"), CAPSULE_SIZE, CAPSULE_TOP, false);
+        using (var costume = Capsule("#42a5f5", "womans-clothes", CAPSULE_SIZE)) Opening(intern, "gachaopen_02", "GachaOpen02Atlas", costume, null, 0.5f, Hex("#b3e5fc"), CAPSULE_SIZE, CAPSULE_TOP, false);
 
         var arrivals = new Sheet("ArrivalAtlas");
         var recipeRefs = new Dictionary<string, string>();
@@ -265,14 +324,14 @@ public static class Openings
         intern.Sprite("background_02_blue", Background("#64b5f6", "#0d2c5e"));
     }
 
-    static void Opening(OutputFolder intern, string name, string atlas, SKBitmap closed, float lidShare, SKColor light)
+    static void Opening(OutputFolder intern, string name, string atlas, SKBitmap body, SKBitmap lid, float lidShare, SKColor light, int size, int top, bool plate)
     {
         var sheet = new Sheet(atlas);
         var refs = new Dictionary<string, string>();
         foreach (var (stage, frames) in OpenStages)
             for (int f = 0; f < frames; f++)
             {
-                sheet.Add(stage + "_" + f, OpenFrame(closed, lidShare, light, stage, f, frames));
+                sheet.Add(stage + "_" + f, OpenFrame(body, lid, lidShare, light, stage, f, frames, size, top, plate));
                 refs[stage + "_" + f] = atlas + "/" + stage + "_" + f;
             }
         intern.Atlas(sheet);

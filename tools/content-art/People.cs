@@ -88,8 +88,9 @@ public static class People
         float bob = walk && index % 2 == 1 ? -3 : anim.StartsWith("idle") && index == 1 ? -1.5f : 0;
         var bmp = DrawFigure(scale, c =>
         {
-            GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 90);
-            c.SaveLayer();
+            GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 110);
+            using var outlined = Outlined();
+            c.SaveLayer(outlined);
             c.Save();
             if (left) c.Scale(-1, 1, FrameW / 2f, 0);
             // the figure's glyph ends above its box: lowered so the feet stand on the shadow
@@ -105,7 +106,8 @@ public static class People
             if (look.hat != null) DrawEmojiAt(c, look.hat, HatBrim, new SKPoint(brow.X, brow.Y), unit * HatPerHead);
             if (look.held != null)
             {
-                if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(neck.X - 13, neck.Y - 13, neck.X + 13, neck.Y + 13));
+                // a scarf is wound round the neck, under the chin, so the face stays clear
+                if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(neck.X - 10, neck.Y - 5, neck.X + 10, neck.Y + 13));
                 else DrawEmoji(c, look.held, new SKRect(FrameW / 2f + 8, FrameH / 2f - 6 + bob, FrameW / 2f + 34, FrameH / 2f + 20 + bob));
             }
             if (anim == "watering") DrawEmoji(c, index == 0 ? "bucket" : "droplet", new SKRect(FrameW / 2f + 10, FrameH / 2f + 4, FrameW / 2f + 36, FrameH / 2f + 30));
@@ -116,10 +118,25 @@ public static class People
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }
 
+    /// <summary>How wide a figure's drawn outline is, in units of its frame.</summary>
+    const float OutlineUnits = 0.8f;
+
+    /// <summary>
+    /// A layer paint that rings what the layer holds with a dark outline (the layer's shape grown
+    /// by <see cref="OutlineUnits"/>), so a figure reads as drawn, not cut out, on any ground.
+    /// </summary>
+    static SKPaint Outlined()
+    {
+        using var grown = SKImageFilter.CreateDilate(OutlineUnits, OutlineUnits);
+        using var ink = SKColorFilter.CreateBlendMode(new SKColor(52, 36, 48, 215), SKBlendMode.SrcIn);
+        using var ring = SKImageFilter.CreateColorFilter(ink, grown);
+        return new SKPaint { IsAntialias = true, ImageFilter = SKImageFilter.CreateMerge(ring, null) };
+    }
+
     /// <summary>
     /// Light and shade over what the layer holds (its own pixels only): the light comes from the
-    /// upper left whichever way the figure faces, so its left side is lit and its right side and
-    /// feet fall into shade, and the flat figure reads as round.
+    /// upper left whichever way the figure faces, so its left side is lit, its right side and its
+    /// lower half (legs and feet) fall into shade, and the flat figure reads as round.
     /// </summary>
     static void Shade(SKCanvas c, SKRect body)
     {
@@ -127,15 +144,15 @@ public static class People
         {
             IsAntialias = true, BlendMode = SKBlendMode.SrcATop,
             Shader = SKShader.CreateLinearGradient(new SKPoint(body.Left + body.Width * 0.2f, 0), new SKPoint(body.Right - body.Width * 0.15f, 0),
-                new[] { new SKColor(255, 250, 235, 70), new SKColor(255, 250, 235, 0), new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 80) },
-                new[] { 0f, 0.42f, 0.55f, 1f }, SKShaderTileMode.Clamp),
+                new[] { new SKColor(255, 250, 235, 105), new SKColor(255, 250, 235, 0), new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 120) },
+                new[] { 0f, 0.4f, 0.52f, 1f }, SKShaderTileMode.Clamp),
         };
         c.DrawRect(body, side);
         using var low = new SKPaint
         {
             IsAntialias = true, BlendMode = SKBlendMode.SrcATop,
-            Shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top + body.Height * 0.55f), new SKPoint(0, body.Bottom),
-                new[] { new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 60) }, null, SKShaderTileMode.Clamp),
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top + body.Height * 0.42f), new SKPoint(0, body.Bottom),
+                new[] { new SKColor(40, 30, 70, 0), new SKColor(40, 30, 70, 115) }, null, SKShaderTileMode.Clamp),
         };
         c.DrawRect(body, low);
     }

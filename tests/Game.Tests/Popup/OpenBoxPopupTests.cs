@@ -7,6 +7,8 @@ using Velmor.Main;
 using Velmor.Master;
 using Velmor.Popup.Open;
 using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -246,5 +248,63 @@ public sealed class OpenBoxPopupTests
         Routing.ShowCraftableDecoPopup(Shelf, 0, 3, null);
         rig.Driver.Step(1);
         Assert.Equal(2, Routing.popupManager.Popups().OfType<CraftableDecoPopup>().Count());
+    }
+
+    // window shapes (16:9, 4:3, 21:9) and how many kinds of plan the box holds
+    public static TheoryData<int, int, int> ShapesAndKinds => new()
+    {
+        { 1280, 720, 1 },
+        { 1024, 768, 3 },
+        { 2560, 1080, 2 },
+        { 2560, 1080, 8 },
+        { 800, 600, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapesAndKinds))]
+    public void AWaitingBoxShowsWhatItHoldsAsNamedCards_CentredUnderTheBox_AndClearOfTheScreensFoot(int width, int height, int kinds)
+    {
+        using var rig = Rig();
+        try
+        {
+            rig.Driver.SetScreen(width, height, new Rect(0, 0, width, height));
+            var plans = MasterDataManager.Recipe.data.Values.Where(r => r.enabled).Select(r => r.id).OrderBy(id => id).Take(kinds).ToList();
+            Assert.Equal(kinds, plans.Count);
+            UiHandler.ReceiveBox(103, plans.Select((id, i) => new RecipeCount { recipeId = id, amount = i + 1 }).ToList(), T, null);
+            var open = UntilWaiting(rig, Popup<OpenBoxPopup>().openAnimation);
+            var robot = PlayerRobot.For(rig.Driver);
+            robot.Frame(2);
+            var screen = robot.Screen;
+            var hint = robot.Find(open.tapHint.transform);
+            Assert.NotNull(hint);
+            var cards = new List<Rect>();
+            for (int i = 0; i < kinds; i++)
+            {
+                var card = open.caption.contentIcons[i].transform.parent;
+                var seen = robot.Find(card);
+                Assert.NotNull(seen);
+                // the card says what the plan is and how many come, the count inside the card's rim
+                string drawn = robot.Read(card);
+                Assert.Contains(MasterDataManager.Localize.GetRecipeName(plans[i]).Replace(" ", ""), drawn);
+                Assert.Contains(MasterDataManager.Localize.GetText("common_number", i + 1).Replace(" ", ""), drawn);
+                var count = robot.Find(open.caption.contentCounts[i].transform).Rect;
+                float rim = 4 * screen.height / 720f;
+                Assert.True(count.yMin >= seen.Rect.yMin + rim && count.yMax <= seen.Rect.yMax - rim, "count " + count + " on the rim of its card " + seen.Rect);
+                cards.Add(seen.Rect);
+            }
+            // (the drawn rectangles count up from the screen's foot)
+            float left = cards.Min(r => r.xMin), right = cards.Max(r => r.xMax), foot = cards.Min(r => r.yMin), top = cards.Max(r => r.yMax);
+            Assert.True(Math.Abs((left + right) / 2 - screen.width / 2) <= 2, "row from " + left + " to " + right + " is not centred on " + screen.width);
+            Assert.True(left >= 0 && right <= screen.width, "row from " + left + " to " + right + " leaves the screen");
+            // below the box and its tap hint, and well above the screen's foot
+            Assert.True(top <= hint.Rect.yMin, "cards up to " + top + " reach into the tap hint from " + hint.Rect.yMin);
+            Assert.True(foot >= 0.05f * screen.height, "cards end " + foot + " px above the screen's foot");
+            for (int i = 1; i < cards.Count; i++) Assert.True(cards[i].xMin >= cards[i - 1].xMax, "cards " + (i - 1) + " and " + i + " overlap");
+        }
+        finally
+        {
+            // the screen model is process-wide: the next tests start from the usual window
+            ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
+        }
     }
 }

@@ -276,32 +276,43 @@ public static class Music
 
 /// <summary>
 /// The caption of an opening: its title on the popup title plate (the box's name, or the name of
-/// what a capsule holds) and, for a box, a row of what it holds (each plan's picture and count).
+/// what a capsule holds) and, for a box, a row of cards of what it holds (each plan's picture,
+/// name and count), centred under the box.
 /// </summary>
 public class OpeningCaption : OndraBehaviour
 {
     public Label titleText;
     public Image[] contentIcons = Array.Empty<Image>();
+    public Label[] contentNames = Array.Empty<Label>();
     public Label[] contentCounts = Array.Empty<Label>();
 
     /// <summary>The distance between the middles of two content slots.</summary>
     public float slotPitch = 112f;
 
+    /// <summary>The widest the row may be: more cards than fit at <see cref="slotPitch"/> are drawn smaller, closer together.</summary>
+    public float rowWidth = float.MaxValue;
+
     /// <summary>The x of slot <paramref name="index"/> of <paramref name="shown"/>: the row centred under the box, however few it holds.</summary>
     public static float SlotX(int index, int shown, float pitch) => (index - (shown - 1) / 2f) * pitch;
 
-    public void Show(string title, IReadOnlyList<(Sprite picture, int count)> contents)
+    public void Show(string title, IReadOnlyList<(Sprite picture, string name, int count)> contents)
     {
         if (titleText) titleText.text = title ?? "";
         int shown = Math.Min(contents?.Count ?? 0, contentIcons.Length);
+        float pitch = Math.Min(slotPitch, rowWidth / Math.Max(1, shown));
         for (int i = 0; i < contentIcons.Length; i++)
         {
             bool used = i < shown;
             var slot = contentIcons[i] ? contentIcons[i].transform.parent : null;
             if (slot) slot.ondraObject.SetActive(used);
             if (!used) continue;
-            if (slot is RectTransform place) place.anchoredPosition = new System.Numerics.Vector2(SlotX(i, shown, slotPitch), place.anchoredPosition.Y);
+            if (slot is RectTransform place)
+            {
+                place.anchoredPosition = new System.Numerics.Vector2(SlotX(i, shown, pitch), place.anchoredPosition.Y);
+                place.localScale = new System.Numerics.Vector3(pitch / slotPitch, pitch / slotPitch, 1);
+            }
             if (contentIcons[i]) contentIcons[i].sprite = contents[i].picture;
+            if (i < contentNames.Length && contentNames[i]) contentNames[i].text = contents[i].name ?? "";
             if (i < contentCounts.Length && contentCounts[i])
                 contentCounts[i].text = MasterDataManager.Localize.GetText("common_number", contents[i].count);
         }

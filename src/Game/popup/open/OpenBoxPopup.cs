@@ -60,11 +60,12 @@ public class OpenBoxPopup : UiPopupBase
     {
         var list = (recipes ?? Enumerable.Empty<RecipeCount>()).Where(r => r != null).ToList();
         openAnimation.InitRecipe(OpenPrefabName(boxId), list, receiveAction, isTreasureBox: true);
-        // the box's name over it and what it holds along the foot
+        // the box's name over it and what it holds along the foot, a named card each
         var sprites = SpriteManager.Instance;
+        var texts = MasterDataManager.Localize;
         if (openAnimation.caption)
-            openAnimation.caption.Show(MasterDataManager.Localize.GetBoxName(boxId),
-                list.GroupBy(r => r.recipeId).Select(g => (sprites ? sprites.GetRecipeSprite(g.Key, true) : null, g.Sum(r => r.amount))).ToList());
+            openAnimation.caption.Show(texts.GetBoxName(boxId),
+                list.GroupBy(r => r.recipeId).Select(g => (sprites ? sprites.GetRecipeSprite(g.Key, true) : null, texts.GetRecipeName(g.Key), g.Sum(r => r.amount))).ToList());
     }
 }
 

@@ -20,11 +20,19 @@ namespace Velmor.Popup.Open;
 /// </summary>
 public static class OpenTemplates
 {
+    /// <summary>The opening's frames are drawn at this size: shown one to one, never enlarged.</summary>
     public static readonly Vector2 OpeningSize = new(520, 520);
+
+    /// <summary>Where the opening stands: the box on its plate in the middle, clear of the title above and the contents below.</summary>
+    public static readonly Vector2 OpeningPosition = new(0, 60);
     public static readonly Vector2 ItemPosition = new(0, 70);
 
     /// <summary>How many of a box's plans the opening's caption row shows.</summary>
     public const int CONTENTS_SHOWN = 8;
+
+    /// <summary>A content card of the caption row (a plan's picture, its name and its count) and the row's middle height.</summary>
+    public static readonly Vector2 ContentCard = new(184, 156);
+    public const float CONTENTS_Y = -240, TITLE_Y = 262, TAP_HINT_Y = -115;
 
     static readonly object gate = new();
     static bool registered;
@@ -73,7 +81,7 @@ public static class OpenTemplates
     /// <summary>A box's opening: one animation per stage, named so that each ends with its stage.</summary>
     static OndraObject BuildOpening(BundleTemplateEntry e)
     {
-        var player = AnimatedImage(e.name, null, ItemPosition - new Vector2(0, 30), OpeningSize);
+        var player = AnimatedImage(e.name, null, OpeningPosition, OpeningSize);
         player.ondraObject.AddComponent<SortingGroup>();
         foreach (var stage in new[] { "start", "start_idle", "open", "after" })
             AddClip(player, "box_" + stage, BundleTemplateBuilders.Frames(e, stage + "_"), Fps(e), stage == "start_idle");
@@ -173,7 +181,7 @@ public static class OpenTemplates
         var animation = root.AddComponent<OpenAnimation>();
         root.AddComponent<T>();
 
-        var hint = PopupTemplates.Text("TapHint", root.transform, new Vector2(0, -200), new Vector2(600, 60), 32, "popup_open_tap");
+        var hint = PopupTemplates.Text("TapHint", root.transform, new Vector2(0, TAP_HINT_Y), new Vector2(600, 52), 32, "popup_open_tap");
         hint.text.color = Color.white;
         hint.text.outlineWidth = 0.2f;
         hint.text.outlineColor = new Color(0.45f, 0.1f, 0.08f, 1f);
@@ -182,26 +190,36 @@ public static class OpenTemplates
         // the title plate every popup carries, and the row of what the box holds along the foot
         var captionRect = UiFactory.CreateRect("Caption", root.transform, Vector2.Zero, new Vector2(1280, 720));
         var caption = captionRect.ondraObject.AddComponent<OpeningCaption>();
-        var plate = UiFactory.CreatePanel("Header", captionRect, new Vector2(0, 290), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
+        var plate = UiFactory.CreatePanel("Header", captionRect, new Vector2(0, TITLE_Y), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
         plate.raycastTarget = false;
         caption.titleText = UiFactory.CreateStretchedLabel("Title", plate.transform, 32);
         PopupTemplates.TitleLetters(caption.titleText);
         caption.titleText.shrinkToFit = true;
+        // what the box holds: a card each, the plan's picture over its name and its count
         var icons = new List<Image>();
+        var names = new List<Label>();
         var counts = new List<Label>();
+        caption.slotPitch = ContentCard.X + 8;
+        caption.rowWidth = 1240;
+        float half = ContentCard.Y / 2;
         for (int i = 0; i < CONTENTS_SHOWN; i++)
         {
-            var slot = UiFactory.CreatePanel("Content" + i, captionRect, new Vector2((i - (CONTENTS_SHOWN - 1) / 2f) * 112, -292), new Vector2(104, 96), new Color(1f, 0.97f, 0.9f, 0.95f), "frame_item");
+            var slot = UiFactory.CreatePanel("Content" + i, captionRect, new Vector2(OpeningCaption.SlotX(i, CONTENTS_SHOWN, caption.slotPitch), CONTENTS_Y), ContentCard, new Color(1f, 0.97f, 0.9f, 1f), "panel_popup");
             slot.raycastTarget = false;
-            var icon = PopupParts.Picture("Icon", slot.transform, new Vector2(0, 8), new Vector2(64, 64), null);
+            var icon = PopupParts.Picture("Icon", slot.transform, new Vector2(0, half - 54), new Vector2(84, 84), null);
             icon.preserveAspect = true;
             icons.Add(icon);
-            var amount = UiFactory.CreateLabel("Count", slot.transform, new Vector2(0, -32), new Vector2(96, 28), 22);
-            PopupTemplates.TitleLetters(amount);
+            var named = UiFactory.CreateLabel("Name", slot.transform, new Vector2(0, -22), new Vector2(ContentCard.X - 20, 30), 18);
+            named.color = UiFactory.TextColor;
+            named.shrinkToFit = true;
+            names.Add(named);
+            var amount = UiFactory.CreateLabel("Count", slot.transform, new Vector2(0, -half + 26), new Vector2(ContentCard.X - 20, 28), 22);
+            amount.color = UiFactory.FrameColor;
             counts.Add(amount);
             slot.ondraObject.SetActive(false);
         }
         caption.contentIcons = icons.ToArray();
+        caption.contentNames = names.ToArray();
         caption.contentCounts = counts.ToArray();
         animation.caption = caption;
 

@@ -22,8 +22,9 @@ public static class ShopTemplates
     // the widest a card grows to when a tab holds only a few of them
     const float WideCell = 340;
 
-    // how many of a lucky box's draws its card shows
+    // how many of a lucky box's draws its card shows, the size of each one's tile and their pitch, and the bag's picture
     const int LOOT_CONTENTS = 4;
+    const float LOOT_TILE = 58, LOOT_PITCH = 62, LOOT_PICTURE = 104;
 
     public static void EnsureRegistered()
     {
@@ -226,20 +227,26 @@ public static class ShopTemplates
     static void FillLootBox(LimitedShopButton limited)
     {
         var box = limited.ondraObject.AddComponent<LootboxLimitedShopButton>();
-        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 40), new Vector2(180, 150)).ondraObject.AddComponent<RawImage>();
+        // the bag's picture a little smaller and higher, so what it can give shows large beneath it
+        var picture = (RectTransform)limited.shopButton.shopItemImage.transform;
+        picture.anchoredPosition = new Vector2(0, 66);
+        picture.sizeDelta = new Vector2(LOOT_PICTURE, LOOT_PICTURE);
+        ((RectTransform)limited.shopButton.detailButton.transform).anchoredPosition = new Vector2(LOOT_PICTURE / 2 + 24, 100);
+        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 66), new Vector2(150, LOOT_PICTURE)).ondraObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
         raw.ondraObject.SetActive(false);
         box.shopRawImage = raw;
-        // what the box can give, a small picture each, between its own picture and its time left
-        var row = UiFactory.CreateRect("Contents", limited.transform, new Vector2(0, -62), new Vector2(LOOT_CONTENTS * 48, 46));
-        // the time left moves down under the contents, midway to the price
-        ((RectTransform)limited.remainingTextTime.transform).anchoredPosition = new Vector2(0, -108);
+        // what the box can give, two by two, each picture as large as the narrowest card lets it be
+        var row = UiFactory.CreateRect("Contents", limited.transform, new Vector2(0, -58), new Vector2(2 * LOOT_PITCH, 2 * LOOT_PITCH));
+        // the time left moves down under the contents, just over the price
+        ((RectTransform)limited.remainingTextTime.transform).anchoredPosition = new Vector2(0, -138);
         var images = new Image[LOOT_CONTENTS];
         for (int i = 0; i < LOOT_CONTENTS; i++)
         {
-            var slot = UiFactory.CreatePanel("Content" + i, row, new Vector2((i - (LOOT_CONTENTS - 1) / 2f) * 48, 0), new Vector2(46, 46), new Color(1f, 0.97f, 0.9f, 1f), "frame_item");
+            var at = new Vector2((i % 2 - 0.5f) * LOOT_PITCH, (0.5f - i / 2) * LOOT_PITCH);
+            var slot = UiFactory.CreatePanel("Content" + i, row, at, new Vector2(LOOT_TILE, LOOT_TILE), new Color(1f, 0.97f, 0.9f, 1f), "frame_item");
             slot.raycastTarget = false;
-            images[i] = UiFactory.CreatePanel("Icon", slot.transform, Vector2.Zero, new Vector2(40, 40), Color.white);
+            images[i] = UiFactory.CreatePanel("Icon", slot.transform, Vector2.Zero, new Vector2(LOOT_TILE - 6, LOOT_TILE - 6), Color.white);
             images[i].raycastTarget = false;
             images[i].preserveAspect = true;
             slot.ondraObject.SetActive(false);
