@@ -74,6 +74,7 @@ public class UiDebugMenu : OndraBehaviour
         systemMsgTestBtn, charaTalkTestBtn, reviewTestBtn, adTestBtn, forceSyncBtn, showFarmGridBtn, getAppsFlyerUserIdBtn;
 
     public ButtonLongTap openBtn;
+    public DebugMenuGrid grid;
     public Dropdown iapDebugDropdown, linkCharaDropdown, loginBonusAddDaysDropdown;
     public Toggle tutorialSkipToggle, apiDoubleRequestToggle, networkActionSplitToggle, forceNetworkErrorToggle,
         disableNetworkManagerClearAllToggle, unlockAllCharaBookToggle;
@@ -183,7 +184,12 @@ public class UiDebugMenu : OndraBehaviour
         Bind(offerwallTestBtn, () => { });
         Bind(reviewTestBtn, () => { });
         Bind(adTestBtn, () => { });
-        iapDebugDropdown?.onValueChanged.AddListener(_ => { });
+        if (iapDebugDropdown != null)
+        {
+            iapDebugDropdown.ClearOptions();
+            iapDebugDropdown.AddOptions(new List<string> { MasterDataManager.Localize.GetText("debug_iap_store") });
+            iapDebugDropdown.onValueChanged.AddListener(_ => { });
+        }
         Bind(closeBtn, Close);
         if (openBtn != null) openBtn.onLongTap += Open;
         if (getAppsFlyerUserIdBtn != null) getAppsFlyerUserIdBtn.ondraObject.SetActive(false);
@@ -203,6 +209,8 @@ public class UiDebugMenu : OndraBehaviour
         if (forceNetworkErrorToggle != null) forceNetworkErrorToggle.SetIsOnWithoutNotify(Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR);
         Show(adTestBtn, main && RewardVideosService.CanWatchVideo(AdUtil.Type.INVALID, DateTimeUtil.DeviceUnixTime));
         Show(showFarmGridBtn, main);
+        // the entries shown close up in their sections' grids
+        grid?.Arrange();
     }
 
     /// <summary>The first press arms the test (its text turns red); the next raises the test error on a phone, else logs it.</summary>
@@ -246,6 +254,62 @@ public class UiDebugMenu : OndraBehaviour
     }
 }
 
+/// <summary>
+/// The debug menu's sections, each a heading over a grid of equal cells: the shown entries fill the
+/// grid row by row from its top left, so an entry hidden in this scene leaves no hole, and a section
+/// with none shown loses its heading too. The sections stack from <see cref="top"/> down.
+/// </summary>
+public class DebugMenuGrid : OndraBehaviour
+{
+    public sealed class Section
+    {
+        public RectTransform heading;
+        public List<RectTransform> cells = new();
+        public int columns = 1;
+        public float cellWidth;
+    }
+
+    public const float HEADING = 28, ROW_GAP = 8, COLUMN_GAP = 16, SECTION_GAP = 10;
+
+    public readonly List<Section> sections = new();
+    public float top;
+    public float rowHeight = 46;
+
+    /// <summary>Each shown cell's section, row and column, as <see cref="Arrange"/> placed it.</summary>
+    public IEnumerable<(int section, int row, int column, RectTransform cell)> Shown()
+    {
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var shown = sections[s].cells.Where(c => c != null && c.ondraObject.activeSelf).ToList();
+            for (int i = 0; i < shown.Count; i++) yield return (s, i / sections[s].columns, i % sections[s].columns, shown[i]);
+        }
+    }
+
+    public void Arrange()
+    {
+        float y = top;
+        var shown = Shown().ToLookup(c => c.section);
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var section = sections[s];
+            var cells = shown[s].ToList();
+            if (section.heading != null) section.heading.ondraObject.SetActive(cells.Count > 0);
+            if (cells.Count == 0) continue;
+            float width = section.columns * section.cellWidth + (section.columns - 1) * COLUMN_GAP;
+            if (section.heading != null) section.heading.anchoredPosition = new System.Numerics.Vector2(0, y - HEADING / 2);
+            y -= HEADING;
+            int rows = 0;
+            foreach (var (_, row, column, cell) in cells)
+            {
+                cell.anchoredPosition = new System.Numerics.Vector2(-width / 2 + column * (section.cellWidth + COLUMN_GAP) + section.cellWidth / 2,
+                    y - row * (rowHeight + ROW_GAP) - rowHeight / 2);
+                rows = Math.Max(rows, row + 1);
+            }
+            y -= rows * (rowHeight + ROW_GAP) - ROW_GAP + SECTION_GAP;
+        }
+    }
+}
+
 /// <summary>A command button of the debug menu: raises its overlay command.</summary>
 public class UiDebugCommandBtn : OndraBehaviour
 {
@@ -272,8 +336,8 @@ public class UiDevelopSettingsPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (serverStageText != null) serverStageText.text = UrlListManager.STAGING.Api;
-        if (serverDevText != null) serverDevText.text = UrlListManager.DEVELOP.Api;
+        if (serverStageText != null) serverStageText.text = Address(UrlListManager.STAGING);
+        if (serverDevText != null) serverDevText.text = Address(UrlListManager.DEVELOP);
         var type = DevelopSettingService.serverType;
         serverStageToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.STAGE);
         serverDevToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.DEV);
@@ -293,6 +357,10 @@ public class UiDevelopSettingsPopup : UiPopupBase
             if (serverInputField != null) serverInputField.interactable = on;
         });
     }
+
+    /// <summary>A list's API address; one built before the server settings came has none, and says so.</summary>
+    static string Address(UrlListManager.UrlList list) =>
+        string.IsNullOrEmpty(list?.Api) ? MasterDataManager.Localize.GetText("debug_settings_no_address") : list.Api;
 
     public void Save()
     {
