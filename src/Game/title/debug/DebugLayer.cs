@@ -8,6 +8,7 @@ using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Ad;
+using Velmor.Util.Language;
 
 namespace Velmor.Common;
 
@@ -166,34 +167,46 @@ public class UiDebugMenu : OndraBehaviour
         Bind(forceNetworkErrorToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR = v);
         Bind(disableNetworkManagerClearAllToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = v);
         Bind(unlockAllCharaBookToggle, v => CharaBookService.DEBUG_UNLOCK_ALL = v);
-        if (linkCharaDropdown != null)
-        {
-            linkCharaDropdown.ClearOptions();
-            var names = new List<string> { MasterDataManager.Localize.GetText("debug_link_chara_none") };
-            for (int id = 1; id <= 5; id++) names.Add(MasterDataManager.Localize.GetTalkCharaName(id));
-            linkCharaDropdown.AddOptions(names);
-            linkCharaDropdown.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
-        }
-        if (loginBonusAddDaysDropdown != null)
-        {
-            loginBonusAddDaysDropdown.ClearOptions();
-            loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => MasterDataManager.Localize.GetText("debug_login_bonus_add_days", d)).ToList());
-            loginBonusAddDaysDropdown.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
-        }
+        FillOptions();
+        linkCharaDropdown?.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
+        loginBonusAddDaysDropdown?.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
+        LanguageManager.LanguageChanged += OnLanguageChanged;
         // bound, but they test nothing on the desktop
         Bind(offerwallTestBtn, () => { });
         Bind(reviewTestBtn, () => { });
         Bind(adTestBtn, () => { });
-        if (iapDebugDropdown != null)
-        {
-            iapDebugDropdown.ClearOptions();
-            iapDebugDropdown.AddOptions(new List<string> { MasterDataManager.Localize.GetText("debug_iap_store") });
-            iapDebugDropdown.onValueChanged.AddListener(_ => { });
-        }
+        iapDebugDropdown?.onValueChanged.AddListener(_ => { });
         Bind(closeBtn, Close);
         if (openBtn != null) openBtn.onLongTap += Open;
         if (getAppsFlyerUserIdBtn != null) getAppsFlyerUserIdBtn.ondraObject.SetActive(false);
         Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        LanguageManager.LanguageChanged -= OnLanguageChanged;
+        base.OnDestroy();
+    }
+
+    void OnLanguageChanged(LangData lang) => FillOptions();
+
+    /// <summary>The lists' entries in the player's language, each list keeping its choice.</summary>
+    void FillOptions()
+    {
+        static void Fill(Dropdown dropdown, List<string> options)
+        {
+            if (dropdown == null) return;
+            int chosen = dropdown.value;
+            dropdown.ClearOptions();
+            dropdown.AddOptions(options);
+            dropdown.SetValueWithoutNotify(Math.Clamp(chosen, 0, options.Count - 1));
+        }
+        var localize = MasterDataManager.Localize;
+        var names = new List<string> { localize.GetText("debug_link_chara_none") };
+        for (int id = 1; id <= 5; id++) names.Add(localize.GetTalkCharaName(id));
+        Fill(linkCharaDropdown, names);
+        Fill(loginBonusAddDaysDropdown, Enumerable.Range(0, 8).Select(d => localize.GetText("debug_login_bonus_add_days", d)).ToList());
+        Fill(iapDebugDropdown, new List<string> { localize.GetText("debug_iap_store") });
     }
 
     protected override void OnEnable()
