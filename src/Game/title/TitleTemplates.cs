@@ -269,7 +269,7 @@ public static class TitleTemplates
         Header(window.transform, size, "change_language_title");
         var column = Column(window.transform, new Vector2(0, -30), new Vector2(400, 300), 16);
         popup.parent = column;
-        var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, UiFactory.MENU_BUTTON_SPRITE, Color.white);
         var element = template.ondraObject.AddComponent<LayoutElement>();
         element.preferredWidth = 360;
         element.preferredHeight = 76;
