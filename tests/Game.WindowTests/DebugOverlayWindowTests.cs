@@ -54,11 +54,11 @@ public sealed class DebugOverlayWindowTests
 
                 // the lines read as the player sees them: frames counted, memory in use
                 var fps = robot.Texts().FirstOrDefault(t => t.Object.GetComponent<UiFpsText>() != null)?.Text ?? "";
-                var frames = Regex.Match(fps, @"^(\d+)fps, (\d+)ms$");
+                var frames = Regex.Match(fps, @"^(\d+)fps,\s*(\d+)ms$");
                 if (!frames.Success || int.Parse(frames.Groups[1].Value, CultureInfo.InvariantCulture) == 0)
                     findings.Add(shape.name + ": the frame-rate line reads \"" + fps + "\"");
                 var memory = robot.Texts().FirstOrDefault(t => t.Object.GetComponent<UiMemoryText>() != null)?.Text ?? "";
-                var used = Regex.Match(memory, @"Used: ([\d.]+) MB");
+                var used = Regex.Match(memory, @"Used:\s*([\d.]+)\s*MB");
                 if (!used.Success || double.Parse(used.Groups[1].Value, CultureInfo.InvariantCulture) <= 0)
                     findings.Add(shape.name + ": the memory line reads \"" + memory + "\"");
             }
