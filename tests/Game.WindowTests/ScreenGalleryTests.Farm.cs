@@ -605,7 +605,8 @@ public sealed partial class ScreenGalleryTests
             routing.popupManager.CreateWebviewPopup("title_menu_faq", UrlListManager.WebViewUrl.FAQ, false);
         }, () => Popup<Velmor.Title.WebViewPopup>()?.pageScroll.ondraObject.activeSelf == true,
             close: () => Velmor.Engine.Web.SystemBrowser.Opener = null);
-        yield return new("DebugMenu", () => DebugOverlay().debugMenu.Open(), close: CloseDebug);
+        // shot once the frame-rate line has counted its first second
+        yield return new("DebugMenu", () => DebugOverlay().debugMenu.Open(), FiguresShown, close: CloseDebug);
         yield return new("DevelopSettingsPopup", () =>
         {
             var layer = DebugOverlay();
@@ -613,7 +614,7 @@ public sealed partial class ScreenGalleryTests
             // the menu's button opens the settings and closes the menu
             layer.debugMenu.Open();
             session.Robot.Tap(layer.debugMenu.developSettingBtn);
-        }, close: CloseDebug);
+        }, FiguresShown, close: CloseDebug);
 
         // last, as it takes the player back to level 2: the level-up to level 3, its rewards on the first page and its further pages
         yield return new("LevelUpPopup-Level3", () =>
@@ -633,6 +634,12 @@ public sealed partial class ScreenGalleryTests
         wasDevelopment ??= Velmor.Common.DebugLayer.IsDevelopmentBuild;
         Velmor.Common.DebugLayer.IsDevelopmentBuild = true;
         return Velmor.Common.DebugTemplates.Ensure();
+    }
+
+    static bool FiguresShown()
+    {
+        var fps = Velmor.Common.DebugLayer.Instance?.GetComponentInChildren<Velmor.Common.UiFpsText>();
+        return fps != null && fps.tmpro != null && !fps.tmpro.text.StartsWith("0", StringComparison.Ordinal);
     }
 
     static void CloseDebug()

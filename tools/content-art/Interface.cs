@@ -32,6 +32,8 @@ public static class Interface
     {
         ["green"] = ("#8bd85a", "#43a047", "#2e6b30"),
         ["blue"] = ("#6ec6ff", "#1e88e5", "#0d47a1"),
+        // a deeper blue, for rows of white captions that must read at a glance (menus)
+        ["deepblue"] = ("#3a86d0", "#0f4fa3", "#082f66"),
         ["orange"] = ("#ffc24d", "#fb8c00", "#a85400"),
         ["red"] = ("#ff8a80", "#e53935", "#8e1b1b"),
         ["grey"] = ("#e0e0e0", "#9e9e9e", "#5f5f5f"),

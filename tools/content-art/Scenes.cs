@@ -101,8 +101,9 @@ public static class Scenes
                         DrawEmoji(c, crop, new SKRect(x - size / 2, y0 + (y1 - y0) * (r + 1) / rows - size, x + size / 2, y0 + (y1 - y0) * (r + 1) / rows));
             }
             Rows(W * 0.06f, W * 0.3f, H * 0.84f, H * 0.98f, "sheaf-of-rice", "#b5834f", 2);
-            Rows(W * 0.62f, W * 0.8f, H * 0.8f, H * 0.95f, "carrot", "#a8743f", 2);
-            Rows(W * 0.82f, W * 1.02f, H * 0.86f, H * 1.02f, "tomato", "#a8743f", 2);
+            // both beds whole in a 16:9 window, and above the foot of its right corner, which keeps the version line
+            Rows(W * 0.6f, W * 0.72f, H * 0.8f, H * 0.92f, "carrot", "#a8743f", 2);
+            Rows(W * 0.74f, W * 0.855f, H * 0.8f, H * 0.92f, "tomato", "#a8743f", 2);
             // a white fence along the paddock
             using (var rail = Stroke(Hex("#fffaf0"), 7))
             using (var post = Stroke(Hex("#f0e6d2"), 9))
@@ -117,7 +118,7 @@ public static class Scenes
                 ("deciduous-tree", 0.07f, 0.72f, 0.26f), ("evergreen-tree", 0.13f, 0.7f, 0.3f), ("deciduous-tree", 0.74f, 0.66f, 0.22f), ("deciduous-tree", 0.8f, 0.67f, 0.2f),
                 ("deciduous-tree", 0.9f, 0.72f, 0.28f), ("evergreen-tree", 0.97f, 0.7f, 0.3f),
                 ("cow", 0.56f, 0.76f, 0.11f), ("ewe", 0.64f, 0.755f, 0.09f), ("cow", 0.7f, 0.77f, 0.1f), ("chicken", 0.43f, 0.8f, 0.06f), ("chicken", 0.46f, 0.815f, 0.05f),
-                ("sunflower", 0.02f, 1.0f, 0.2f), ("sunflower", 0.36f, 0.98f, 0.14f), ("tulip", 0.6f, 0.99f, 0.08f), ("tulip", 0.625f, 1.0f, 0.07f), ("sunflower", 0.995f, 1.0f, 0.18f),
+                ("sunflower", 0.02f, 1.0f, 0.2f), ("sunflower", 0.36f, 0.98f, 0.14f), ("tulip", 0.6f, 0.99f, 0.08f), ("tulip", 0.625f, 1.0f, 0.07f),
                 ("tractor", 0.16f, 0.83f, 0.1f),
             })
                 DrawEmoji(c, e, new SKRect(W * x - H * sz / 2, H * y - H * sz, W * x + H * sz / 2, H * y));

@@ -93,7 +93,7 @@ public static class TitleTemplates
         var buttonSize = new Vector2(330, 72);
         float top = size.Y / 2 - 130;
         Vector2 At(int i) => new(i % 2 == 0 ? -175 : 175, top - i / 2 * 88);
-        UiButton Entry(int i, string name, string key) => Button(name, window.transform, At(i), buttonSize, key, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        UiButton Entry(int i, string name, string key) => Button(name, window.transform, At(i), buttonSize, key, UiFactory.MENU_BUTTON_SPRITE, Color.white);
         return (window.ondraObject, list, Entry);
     }
 
@@ -271,12 +271,16 @@ public static class TitleTemplates
         Header(window.transform, size, "change_language_title");
         var column = Column(window.transform, new Vector2(0, -30), new Vector2(400, 300), 16);
         popup.parent = column;
-        var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, UiFactory.MENU_BUTTON_SPRITE, Color.white);
         var element = template.ondraObject.AddComponent<LayoutElement>();
         element.preferredWidth = 360;
         element.preferredHeight = 76;
         var languageButton = template.ondraObject.AddComponent<LanguageButton>();
         languageButton.text = template.transform.Find("Text").ondraObject.GetComponent<Label>();
+        var tick = UiFactory.CreatePanel("Chosen", template.transform, new Vector2(140, 2), new Vector2(44, 44), Color.white, "icon_check");
+        tick.raycastTarget = false;
+        tick.ondraObject.SetActive(false);
+        languageButton.chosenMark = tick;
         popup.languageButtonPrefab = languageButton;
     }
 

@@ -233,13 +233,15 @@ public static class ToolkitTemplates
 
     static void FillSkipCheck(OndraObject root)
     {
-        var size = new Vector2(600, 340);
+        var size = new Vector2(600, 400);
         PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<UiCharaTakSkipCheckPopup>();
         var window = root.transform.Find("Window");
-        PopupTemplates.Text("Message", window, new Vector2(0, 50), new Vector2(520, 120), 30, "chara_talk_skip_message");
-        popup.buttonOk = Button("OkButton", window, new Vector2(130, -100), new Vector2(220, 80), "button_green", PopupTemplates.OK_KEY, UiFactory.ButtonColor);
-        popup.buttonCancel = Button("CancelButton", window, new Vector2(-130, -100), new Vector2(220, 80), "button_grey", PopupTemplates.CANCEL_KEY, UiFactory.CancelButtonColor);
+        // untitled: the dialogs' ribbon in the title's place
+        PopupTemplates.Emblem(window, size.Y / 2 - 48);
+        PopupTemplates.Text("Message", window, new Vector2(0, 40), new Vector2(520, 120), 30, "chara_talk_skip_message");
+        popup.buttonOk = Button("OkButton", window, new Vector2(130, -120), new Vector2(220, 80), "button_green", PopupTemplates.OK_KEY, UiFactory.ButtonColor);
+        popup.buttonCancel = Button("CancelButton", window, new Vector2(-130, -120), new Vector2(220, 80), "button_grey", PopupTemplates.CANCEL_KEY, UiFactory.CancelButtonColor);
         popup.buttonCancel.seType = SeType.COMMON_CANCEL;
     }
 
@@ -321,10 +323,12 @@ public static class ToolkitTemplates
 
     static void FillTextItemCount(OndraObject root)
     {
-        var size = new Vector2(680, 440);
+        var size = new Vector2(680, 480);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextItemCountPopup>();
-        popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 90), new Vector2(600, 160), 30);
+        // untitled: the dialogs' ribbon in the title's place
+        popup.emblem = PopupTemplates.Emblem(window.transform, size.Y / 2 - 48);
+        popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 80), new Vector2(600, 140), 30);
         var icon = UiFactory.CreatePanel("ItemIcon", window.transform, new Vector2(-50, -30), new Vector2(80, 80), Color.white);
         icon.raycastTarget = false;
         var countLabel = UiFactory.CreateLabel("Count", window.transform, new Vector2(50, -30), new Vector2(140, 56), 32);

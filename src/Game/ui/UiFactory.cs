@@ -253,6 +253,9 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>The face of a menu's entries: a blue deep enough that rows of white captions read at a glance.</summary>
+    public const string MENU_BUTTON_SPRITE = "button_deepblue";
+
     /// <summary>Outline width of a white caption on a button face.</summary>
     public const float CAPTION_OUTLINE = 0.3f;
 
@@ -261,6 +264,7 @@ public static class UiFactory
     {
         "button_green" => new Color(0.13f, 0.36f, 0.08f, 1f),
         "button_blue" => new Color(0.06f, 0.27f, 0.52f, 1f),
+        MENU_BUTTON_SPRITE => new Color(0.03f, 0.16f, 0.36f, 1f),
         "button_orange" => new Color(0.5f, 0.24f, 0.02f, 1f),
         "button_grey" => new Color(0.3f, 0.3f, 0.3f, 1f),
         "button_red" or "badge_red" => new Color(0.5f, 0.08f, 0.08f, 1f),

@@ -92,6 +92,75 @@ public sealed class DebugLayerTests
         Assert.True(rig.Logged(UiDebugMenu.CRASH_MESSAGE));
     }
 
+    public static TheoryData<string, string[]> HiddenEntries => new()
+    {
+        // outside the main scene the menu hides its main-scene tools itself
+        { "the title scene's menu as it opens", Array.Empty<string>() },
+        { "the first entry of a row and of a section", new[] { "DevelopSetting", "LinkChara" } },
+        { "a whole section", new[] { "TutorialSkip", "ApiDoubleRequest", "ActionSplit", "ForceNetworkError", "NoClearAll", "UnlockCharaBook" } },
+        { "all but one tool", new[] { "DevelopSetting", "ClearUserId", "ClearLocalData", "CrashTest", "SystemMsgTest" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenEntries))]
+    public void The_shown_entries_of_the_menu_fill_each_sections_rows_from_the_left_leaving_no_hole_and_no_empty_heading(string _, string[] hidden)
+    {
+        using var rig = new TitleRig();
+        using var on = new Development(true);
+        var layer = DebugTemplates.Ensure();
+        var menu = layer.debugMenu;
+        var grid = menu.grid;
+        var window = (RectTransform)grid.transform;
+        var was = grid.sections.SelectMany(x => x.cells).ToDictionary(c => c, c => c.ondraObject.activeSelf);
+        foreach (var section in grid.sections)
+            foreach (var cell in section.cells)
+                if (hidden.Any(h => cell.ondraObject.name == h || cell.ondraObject.name == h + "Cell")) cell.ondraObject.SetActive(false);
+        menu.Open();
+        try
+        {
+            static Rect Box(RectTransform r) => new(r.anchoredPosition.X - r.sizeDelta.X / 2, r.anchoredPosition.Y - r.sizeDelta.Y / 2, r.sizeDelta.X, r.sizeDelta.Y);
+            var inside = new Rect(-window.sizeDelta.X / 2, -window.sizeDelta.Y / 2, window.sizeDelta.X, window.sizeDelta.Y);
+            var placed = new List<(string name, Rect box)>();
+            float? lastFoot = null;
+            foreach (var section in grid.sections)
+            {
+                var shown = section.cells.Where(c => c.ondraObject.activeSelf).ToList();
+                Assert.Equal(shown.Count > 0, section.heading.ondraObject.activeSelf);
+                if (shown.Count == 0) continue;
+                var heading = Box(section.heading);
+                // the section starts right under the one before: no band left by a hidden section
+                if (lastFoot is { } foot) Assert.InRange(foot - heading.yMax, 0f, 20f);
+                var rows = shown.GroupBy(c => MathF.Round(c.anchoredPosition.Y)).OrderByDescending(g => g.Key).Select(g => g.OrderBy(c => c.anchoredPosition.X).ToList()).ToList();
+                var columns = rows[0].Select(c => MathF.Round(c.anchoredPosition.X)).ToList();
+                for (int r = 0; r < rows.Count; r++)
+                {
+                    // every row full but the last, and each row's cells in the first row's columns from the left
+                    if (r < rows.Count - 1) Assert.Equal(section.columns, rows[r].Count);
+                    Assert.Equal(columns.Take(rows[r].Count), rows[r].Select(c => MathF.Round(c.anchoredPosition.X)));
+                }
+                Assert.True(rows[0].Count == Math.Min(section.columns, shown.Count), "the first row leaves a hole");
+                // the entries in the order the menu lists them, reading row by row
+                Assert.Equal(shown, rows.SelectMany(r => r));
+                foreach (var cell in shown) placed.Add((cell.ondraObject.name, Box(cell)));
+                placed.Add(("heading of " + section.cells[0].ondraObject.name, heading));
+                lastFoot = rows.Last().Min(c => Box(c).yMin);
+            }
+            // nothing over anything, nothing past the window's rim or under its title plate
+            for (int i = 0; i < placed.Count; i++)
+            {
+                Assert.True(placed[i].box.xMin >= inside.xMin + 20 && placed[i].box.xMax <= inside.xMax - 20 && placed[i].box.yMin >= inside.yMin + 16
+                    && placed[i].box.yMax <= inside.yMax - 8 - Velmor.Ui.PopupTemplates.TITLE_HEIGHT, placed[i].name + " " + placed[i].box + " leaves the window's body");
+                for (int j = i + 1; j < placed.Count; j++)
+                    Assert.False(placed[i].box.Overlaps(placed[j].box), placed[i].name + " overlaps " + placed[j].name);
+            }
+        }
+        finally
+        {
+            menu.Close();
+            foreach (var (cell, active) in was) cell.ondraObject.SetActive(active);
+        }
+    }
+
     [Fact]
     public void Every_caption_of_the_overlay_and_its_settings_popup_reads_in_the_players_language()
     {
@@ -124,8 +193,13 @@ public sealed class DebugLayerTests
                     Assert.Equal(text, caption.GetComponent<Label>().text);
                 }
                 // no caption of the menu or the popup is left without a key: every label is keyed, a figure or a symbol
+                // a list's caption is its chosen entry, read from the texts in the player's language
+                var menu = layer.debugMenu;
+                var lists = new[] { menu.linkCharaDropdown, menu.loginBonusAddDaysDropdown, menu.iapDebugDropdown };
+                Assert.Equal(new[] { localize.GetText("debug_link_chara_none"), localize.GetText("debug_login_bonus_add_days", 0), localize.GetText("debug_iap_store") },
+                    lists.Select(d => d.captionText.text));
                 var plain = layer.GetComponentsInChildren<Label>(true).Concat(settings.GetComponentsInChildren<Label>(true))
-                    .Where(l => !addresses.Contains(l) && l.GetComponent<UiDebugText>() == null && l.GetComponent<UiFpsText>() == null && l.GetComponent<UiMemoryText>() == null
+                    .Where(l => !addresses.Contains(l) && !lists.Any(d => d.captionText == l) && l.GetComponent<UiDebugText>() == null && l.GetComponent<UiFpsText>() == null && l.GetComponent<UiMemoryText>() == null
                         && string.IsNullOrEmpty(l.GetComponent<Velmor.Ui.UiText>()?.localizeKey))
                     .Select(l => l.text).Where(t => System.Text.RegularExpressions.Regex.IsMatch(t ?? "", "[A-Za-z]{2,}")).ToList();
                 Assert.True(plain.Count == 0, lang + ": captions without a key: " + string.Join(", ", plain));

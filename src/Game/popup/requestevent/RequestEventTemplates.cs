@@ -174,9 +174,11 @@ public static class RequestEventTemplates
 
     static void FillCheck(OndraObject root)
     {
-        var size = new Vector2(620, 420);
+        var size = new Vector2(620, 480);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<UiRequestCheckPopup>();
+        // untitled: the dialogs' ribbon in the title's place
+        PopupTemplates.Emblem(window.transform, size.Y / 2 - 48);
         Label("Message", window.transform, new Vector2(0, 130), new Vector2(560, 50), 28, "request_check_popup_message");
         var itemFrame = UiFactory.CreatePanel("ItemFrame", window.transform, new Vector2(-70, 10), new Vector2(130, 130), UiFactory.PanelColor, "frame_item");
         itemFrame.raycastTarget = false;

@@ -216,8 +216,10 @@ public static class WardrobeTemplates
 
     static void FillUseCheck(OndraObject root)
     {
-        var (frame, window) = PopupTemplates.Frame(root, new Vector2(640, 420), closeIcon: true);
+        var (frame, window) = PopupTemplates.Frame(root, new Vector2(640, 480), closeIcon: true);
         var popup = root.AddComponent<UiCheckUseSpecialItemPopup>();
+        // untitled: the dialogs' ribbon in the title's place
+        PopupTemplates.Emblem(window.transform, 240 - 48);
         popup.messageText = PopupParts.Text("Message", window.transform, new Vector2(0, 100), new Vector2(560, 100), 30);
         popup.messageText.GetComponent<Label>().color = UiFactory.TextColor;
         var icon = UiFactory.CreatePanel("Icon", window.transform, new Vector2(-40, -10), new Vector2(90, 90), Color.white);
@@ -230,8 +232,10 @@ public static class WardrobeTemplates
 
     static void FillCostumeCheck(OndraObject root)
     {
-        var (_, window) = PopupTemplates.Frame(root, new Vector2(640, 380), closeIcon: true);
+        var (_, window) = PopupTemplates.Frame(root, new Vector2(640, 440), closeIcon: true);
         var popup = root.AddComponent<UiCostumeCheckPopup>();
+        // untitled: the dialogs' ribbon in the title's place
+        PopupTemplates.Emblem(window.transform, 220 - 48);
         var message = PopupParts.Text("Message", window.transform, new Vector2(0, 60), new Vector2(560, 140), 30, "purlin_costume_check_message");
         message.GetComponent<Label>().color = UiFactory.TextColor;
         popup.buttonOk = PopupParts.Button("OkButton", window.transform, new Vector2(140, -110), new Vector2(240, 80), "button_green", "common_ok");

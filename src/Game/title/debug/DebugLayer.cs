@@ -8,6 +8,7 @@ using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Ad;
+using Velmor.Util.Language;
 
 namespace Velmor.Common;
 
@@ -74,6 +75,7 @@ public class UiDebugMenu : OndraBehaviour
         systemMsgTestBtn, charaTalkTestBtn, reviewTestBtn, adTestBtn, forceSyncBtn, showFarmGridBtn, getAppsFlyerUserIdBtn;
 
     public ButtonLongTap openBtn;
+    public DebugMenuGrid grid;
     public Dropdown iapDebugDropdown, linkCharaDropdown, loginBonusAddDaysDropdown;
     public Toggle tutorialSkipToggle, apiDoubleRequestToggle, networkActionSplitToggle, forceNetworkErrorToggle,
         disableNetworkManagerClearAllToggle, unlockAllCharaBookToggle;
@@ -165,20 +167,10 @@ public class UiDebugMenu : OndraBehaviour
         Bind(forceNetworkErrorToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR = v);
         Bind(disableNetworkManagerClearAllToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = v);
         Bind(unlockAllCharaBookToggle, v => CharaBookService.DEBUG_UNLOCK_ALL = v);
-        if (linkCharaDropdown != null)
-        {
-            linkCharaDropdown.ClearOptions();
-            var names = new List<string> { MasterDataManager.Localize.GetText("debug_link_chara_none") };
-            for (int id = 1; id <= 5; id++) names.Add(MasterDataManager.Localize.GetTalkCharaName(id));
-            linkCharaDropdown.AddOptions(names);
-            linkCharaDropdown.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
-        }
-        if (loginBonusAddDaysDropdown != null)
-        {
-            loginBonusAddDaysDropdown.ClearOptions();
-            loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => MasterDataManager.Localize.GetText("debug_login_bonus_add_days", d)).ToList());
-            loginBonusAddDaysDropdown.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
-        }
+        FillOptions();
+        linkCharaDropdown?.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
+        loginBonusAddDaysDropdown?.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
+        LanguageManager.LanguageChanged += OnLanguageChanged;
         // bound, but they test nothing on the desktop
         Bind(offerwallTestBtn, () => { });
         Bind(reviewTestBtn, () => { });
@@ -188,6 +180,33 @@ public class UiDebugMenu : OndraBehaviour
         if (openBtn != null) openBtn.onLongTap += Open;
         if (getAppsFlyerUserIdBtn != null) getAppsFlyerUserIdBtn.ondraObject.SetActive(false);
         Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        LanguageManager.LanguageChanged -= OnLanguageChanged;
+        base.OnDestroy();
+    }
+
+    void OnLanguageChanged(LangData lang) => FillOptions();
+
+    /// <summary>The lists' entries in the player's language, each list keeping its choice.</summary>
+    void FillOptions()
+    {
+        static void Fill(Dropdown dropdown, List<string> options)
+        {
+            if (dropdown == null) return;
+            int chosen = dropdown.value;
+            dropdown.ClearOptions();
+            dropdown.AddOptions(options);
+            dropdown.SetValueWithoutNotify(Math.Clamp(chosen, 0, options.Count - 1));
+        }
+        var localize = MasterDataManager.Localize;
+        var names = new List<string> { localize.GetText("debug_link_chara_none") };
+        for (int id = 1; id <= 5; id++) names.Add(localize.GetTalkCharaName(id));
+        Fill(linkCharaDropdown, names);
+        Fill(loginBonusAddDaysDropdown, Enumerable.Range(0, 8).Select(d => localize.GetText("debug_login_bonus_add_days", d)).ToList());
+        Fill(iapDebugDropdown, new List<string> { localize.GetText("debug_iap_store") });
     }
 
     protected override void OnEnable()
@@ -203,6 +222,8 @@ public class UiDebugMenu : OndraBehaviour
         if (forceNetworkErrorToggle != null) forceNetworkErrorToggle.SetIsOnWithoutNotify(Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR);
         Show(adTestBtn, main && RewardVideosService.CanWatchVideo(AdUtil.Type.INVALID, DateTimeUtil.DeviceUnixTime));
         Show(showFarmGridBtn, main);
+        // the entries shown close up in their sections' grids
+        grid?.Arrange();
     }
 
     /// <summary>The first press arms the test (its text turns red); the next raises the test error on a phone, else logs it.</summary>
@@ -246,6 +267,62 @@ public class UiDebugMenu : OndraBehaviour
     }
 }
 
+/// <summary>
+/// The debug menu's sections, each a heading over a grid of equal cells: the shown entries fill the
+/// grid row by row from its top left, so an entry hidden in this scene leaves no hole, and a section
+/// with none shown loses its heading too. The sections stack from <see cref="top"/> down.
+/// </summary>
+public class DebugMenuGrid : OndraBehaviour
+{
+    public sealed class Section
+    {
+        public RectTransform heading;
+        public List<RectTransform> cells = new();
+        public int columns = 1;
+        public float cellWidth;
+    }
+
+    public const float HEADING = 28, ROW_GAP = 8, COLUMN_GAP = 16, SECTION_GAP = 10;
+
+    public readonly List<Section> sections = new();
+    public float top;
+    public float rowHeight = 46;
+
+    /// <summary>Each shown cell's section, row and column, as <see cref="Arrange"/> placed it.</summary>
+    public IEnumerable<(int section, int row, int column, RectTransform cell)> Shown()
+    {
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var shown = sections[s].cells.Where(c => c != null && c.ondraObject.activeSelf).ToList();
+            for (int i = 0; i < shown.Count; i++) yield return (s, i / sections[s].columns, i % sections[s].columns, shown[i]);
+        }
+    }
+
+    public void Arrange()
+    {
+        float y = top;
+        var shown = Shown().ToLookup(c => c.section);
+        for (int s = 0; s < sections.Count; s++)
+        {
+            var section = sections[s];
+            var cells = shown[s].ToList();
+            if (section.heading != null) section.heading.ondraObject.SetActive(cells.Count > 0);
+            if (cells.Count == 0) continue;
+            float width = section.columns * section.cellWidth + (section.columns - 1) * COLUMN_GAP;
+            if (section.heading != null) section.heading.anchoredPosition = new System.Numerics.Vector2(0, y - HEADING / 2);
+            y -= HEADING;
+            int rows = 0;
+            foreach (var (_, row, column, cell) in cells)
+            {
+                cell.anchoredPosition = new System.Numerics.Vector2(-width / 2 + column * (section.cellWidth + COLUMN_GAP) + section.cellWidth / 2,
+                    y - row * (rowHeight + ROW_GAP) - rowHeight / 2);
+                rows = Math.Max(rows, row + 1);
+            }
+            y -= rows * (rowHeight + ROW_GAP) - ROW_GAP + SECTION_GAP;
+        }
+    }
+}
+
 /// <summary>A command button of the debug menu: raises its overlay command.</summary>
 public class UiDebugCommandBtn : OndraBehaviour
 {
@@ -272,8 +349,8 @@ public class UiDevelopSettingsPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (serverStageText != null) serverStageText.text = UrlListManager.STAGING.Api;
-        if (serverDevText != null) serverDevText.text = UrlListManager.DEVELOP.Api;
+        if (serverStageText != null) serverStageText.text = Address(UrlListManager.STAGING);
+        if (serverDevText != null) serverDevText.text = Address(UrlListManager.DEVELOP);
         var type = DevelopSettingService.serverType;
         serverStageToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.STAGE);
         serverDevToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.DEV);
@@ -293,6 +370,10 @@ public class UiDevelopSettingsPopup : UiPopupBase
             if (serverInputField != null) serverInputField.interactable = on;
         });
     }
+
+    /// <summary>A list's API address; one built before the server settings came has none, and says so.</summary>
+    static string Address(UrlListManager.UrlList list) =>
+        string.IsNullOrEmpty(list?.Api) ? MasterDataManager.Localize.GetText("debug_settings_no_address") : list.Api;
 
     public void Save()
     {

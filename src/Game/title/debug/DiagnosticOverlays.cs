@@ -64,9 +64,10 @@ public class OndraMemoryChecker
 
     public void Sample()
     {
-        var info = GC.GetGCMemoryInfo();
+        // reserved: what the collector holds committed from the system; used: what lives in it now
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
         long used = GC.GetTotalMemory(false);
-        long total = Math.Max(used, info.HeapSizeBytes);
+        long total = Math.Max(used, info.TotalCommittedBytes);
         Used = Mb(used);
         Unused = Mb(total - used);
         Total = Mb(total);

@@ -124,10 +124,13 @@ public class ChangeLanguagePopup : UiPopupBase
     }
 }
 
-/// <summary>One language: its own name; the current one cannot be chosen.</summary>
+/// <summary>One language: its own name; the current one cannot be chosen, and is shown chosen (lit as a chosen tab, with a tick).</summary>
 public class LanguageButton : OndraBehaviour
 {
     public Label text;
+
+    /// <summary>The tick beside the name, shown on the current language's button only.</summary>
+    public Image chosenMark;
 
     public UiButton button => GetComponent<UiButton>();
 
@@ -138,7 +141,16 @@ public class LanguageButton : OndraBehaviour
         if (b == null) return;
         if (lang.lang == LanguageManager.CurrentLang?.lang)
         {
+            // not a greyed button: the one in use, lit as every chosen choice of the game
+            b.transition = Selectable.Transition.None;
             b.interactable = false;
+            if (b.targetGraphic is Image face)
+            {
+                face.color = Color.white;
+                UiFactory.ApplySprite(face, UiChoiceRow.LIT_SPRITE);
+                if (text != null) UiFactory.OutlineOnFace(text, face);
+            }
+            if (chosenMark != null) chosenMark.ondraObject.SetActive(true);
             return;
         }
         if (lang.fallbackFontAsset?.metrics != null && text != null) text.font = lang.fallbackFontAsset.metrics;

@@ -132,6 +132,26 @@ public static class PopupTemplates
         title.transform.parent.ondraObject.SetActive(!string.IsNullOrEmpty(text));
     }
 
+    /// <summary>
+    /// The plate an untitled dialog wears where its title would be: a short orange ribbon, the title
+    /// plate's own look, with a round badge of <paramref name="icon"/> on it, so a dialog with a title and
+    /// one without are framed alike. Hidden by <see cref="ShowTitle"/>-style callers once a title is shown.
+    /// </summary>
+    public static Image Emblem(Transform window, float y, string icon = "icon_bell")
+    {
+        var windowSize = ((RectTransform)window).sizeDelta;
+        if (windowSize.Y > 0) y = Math.Min(y, windowSize.Y / 2 - 8 - TITLE_HEIGHT / 2);
+        var plate = UiFactory.CreatePanel("Emblem", window, new Vector2(0, y), new Vector2(EMBLEM_WIDTH, TITLE_HEIGHT), UiFactory.FrameColor, "panel_header");
+        plate.raycastTarget = false;
+        var mark = UiFactory.CreatePanel("Icon", plate.transform, Vector2.Zero, new Vector2(TITLE_HEIGHT - 16, TITLE_HEIGHT - 16), Color.white, icon);
+        mark.raycastTarget = false;
+        mark.preserveAspect = true;
+        return plate;
+    }
+
+    /// <summary>Width of an untitled dialog's ribbon.</summary>
+    public const float EMBLEM_WIDTH = 180f;
+
     /// <summary>The least gap between a title plate and a control beside it (the close icon).</summary>
     public const float CORNER_GAP = 12f;
 
@@ -164,7 +184,10 @@ public static class PopupTemplates
         // a title when the dialog is given one; the body then keeps below its plate
         popup.titleText = Title(window.transform, size.Y / 2 - 48);
         popup.titleText.transform.parent.ondraObject.SetActive(false);
+        // untitled, the ribbon stands in the title's place, and the body keeps below it either way
+        popup.emblem = Emblem(window.transform, size.Y / 2 - 48);
         (popup.titledBodyPosition, popup.titledBodySize) = (new Vector2(0, 20), new Vector2(600, 190));
+        (body.rectTransform.anchoredPosition, body.rectTransform.sizeDelta) = (popup.titledBodyPosition, popup.titledBodySize);
         popup.button = MainButton(window.transform, new Vector2(withCancel ? 150 : 0, -140), out popup.buttonText);
         if (!withCancel) return;
         // the cancel button closes the dialog without the main button's callback

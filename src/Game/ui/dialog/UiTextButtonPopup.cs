@@ -25,12 +25,16 @@ public class UiTextButtonPopup : UiPopupBase
     /// <summary>The body's box with a title over it (the body moves down to leave the plate room).</summary>
     public Vector2 titledBodyPosition, titledBodySize;
 
-    /// <summary>Shows the title on its plate, or no plate at all for none.</summary>
+    /// <summary>The ribbon worn in the title's place while the dialog has no title.</summary>
+    public Image emblem;
+
+    /// <summary>Shows the title on its plate, or for none the untitled ribbon in its place.</summary>
     public void SetTitle(string title)
     {
         if (titleText == null) return;
         bool shown = !string.IsNullOrEmpty(title);
         PopupTemplates.ShowTitle(titleText, title);
+        if (emblem != null) emblem.ondraObject.SetActive(!shown);
         if (shown && text != null)
         {
             text.rectTransform.anchoredPosition = titledBodyPosition;
