@@ -142,7 +142,10 @@ public sealed class TextLayoutResult
     public bool Truncated;
 }
 
-/// <summary>Lays styled text out: wrapping at spaces (anywhere between wide glyphs), alignment, auto-size, overflow.</summary>
+/// <summary>
+/// Lays styled text out: wrapping at spaces (Chinese anywhere between wide glyphs, Japanese between
+/// phrases), alignment, auto-size, overflow.
+/// </summary>
 public static class TextLayout
 {
     const float Unlimited = float.PositiveInfinity;
@@ -192,6 +195,76 @@ public static class TextLayout
     static bool CanBreakBetween(int before, int after) =>
         (BreakAfter(before) || FixedMetrics.IsWide(after)) && !NoBreakBefore(after) && !NoBreakAfter(before) && after != ' ';
 
+    /// <summary>The script a Japanese character belongs to, which tells where its word ends.</summary>
+    enum Script : byte { Other, Hiragana, Katakana, Kanji, Latin }
+
+    /// <summary>The long-vowel mark counts as katakana, the repeat marks as the script they repeat.</summary>
+    static Script ScriptOf(int cp) =>
+        cp >= 0x3041 && cp <= 0x309F ? Script.Hiragana
+        : (cp >= 0x30A1 && cp <= 0x30FF && cp != 0x30FB) || (cp >= 0x31F0 && cp <= 0x31FF) || (cp >= 0xFF66 && cp <= 0xFF9F) ? Script.Katakana
+        : (cp >= 0x4E00 && cp <= 0x9FFF) || (cp >= 0x3400 && cp <= 0x4DBF) || (cp >= 0xF900 && cp <= 0xFAFF) || cp >= 0x20000 || cp == 0x3005 || cp == 0x3006 ? Script.Kanji
+        : (cp < 0x80 && char.IsAsciiLetterOrDigit((char)cp)) || (cp >= 0xFF10 && cp <= 0xFF19) || (cp >= 0xFF21 && cp <= 0xFF3A) || (cp >= 0xFF41 && cp <= 0xFF5A) ? Script.Latin
+        : Script.Other;
+
+    /// <summary>A text is laid out by the Japanese rule when it holds a kana (Chinese holds none).</summary>
+    static bool HasKana(string s)
+    {
+        foreach (char c in s)
+            if (c >= 0x3041 && c <= 0x30FA) return true;
+        return false;
+    }
+
+    /// <summary>One-character particles: a lone one of them after a word ends its phrase ("の", "を").</summary>
+    const string Particles = "はがをにでとのもへやか";
+
+    /// <summary>
+    /// Whether a Japanese line ending between <paramref name="before"/> and <paramref name="after"/>
+    /// falls between two phrases (the character after them is <paramref name="next"/>, the hiragana run
+    /// that ends at <paramref name="before"/> is <paramref name="hiraganaRun"/> long): after a stop or a
+    /// closing bracket, before an opening one, after a space, where a hiragana run (particles, endings)
+    /// meets a kanji, katakana or latin word, where kanji meets katakana, and before the "お"/"ご" of
+    /// "お願い". Never inside a katakana run, a number and its unit, nor a hiragana run going on from a
+    /// verb or an adjective ("く|ださい", "し|ます", "使|えます"); a single kana between two kanji
+    /// ("引き継ぎ", "受け取る") is part of its word unless it is a particle.
+    /// </summary>
+    static bool PhraseBreak(int before, int after, int next, int hiraganaRun)
+    {
+        if ((before < 0x10000 && ClosingMarks.Contains((char)before)) || NoBreakAfter(after)) return true;
+        if (before == ' ' || before == '\t' || before == '/') return true;
+        var a = ScriptOf(before);
+        var b = ScriptOf(after);
+        if (a == Script.Hiragana)
+        {
+            if (b == Script.Hiragana) return (after == 'お' || after == 'ご') && ScriptOf(next) == Script.Kanji;
+            if (b == Script.Other) return false;
+            if (b == Script.Kanji && (before == 'お' || before == 'ご')) return false;
+            return hiraganaRun >= 2 || b != Script.Kanji || Particles.Contains((char)before);
+        }
+        return (a == Script.Kanji && b == Script.Katakana) || (a == Script.Katakana && b == Script.Kanji);
+    }
+
+    /// <summary>How good a place to end a line the pair is: 0 not allowed, 1 inside a Japanese word, 2 a break a reader expects.</summary>
+    static int BreakRank(int before, int after, int next, int hiraganaRun, bool japanese) =>
+        !CanBreakBetween(before, after) ? 0 : !japanese || PhraseBreak(before, after, next, hiraganaRun) ? 2 : 1;
+
+    /// <summary>Length of the hiragana run that ends at glyph <paramref name="last"/>, not looking before <paramref name="first"/>.</summary>
+    static int HiraganaRun(List<PlacedGlyph> glyphs, int last, int first)
+    {
+        int n = 0;
+        while (last - n >= first && ScriptOf(glyphs[last - n].Codepoint) == Script.Hiragana) n++;
+        return n;
+    }
+
+    /// <summary>The rank of a line ending before glyph <paramref name="at"/> (which draws <paramref name="after"/>, followed by <paramref name="next"/>).</summary>
+    static int RankBefore(List<PlacedGlyph> glyphs, int at, int after, int next, int paragraph, bool japanese) =>
+        BreakRank(glyphs[at - 1].Codepoint, after, next, japanese ? HiraganaRun(glyphs, at - 1, paragraph) : 0, japanese);
+
+    static int Peek(string s, int i)
+    {
+        if (++i >= s.Length) return 0;
+        return s.ConvertToUtf32OrSelf(ref i);
+    }
+
     /// <summary>The fewest characters the last line of a paragraph holds before its closing stop.</summary>
     public const int MIN_LAST_LINE = 3;
 
@@ -235,8 +308,28 @@ public static class TextLayout
         int first = layout.Glyphs[l.FirstGlyph].Codepoint;
         var text = string.Concat(layout.Glyphs.Skip(l.FirstGlyph).Take(l.GlyphCount).Select(g => char.ConvertFromUtf32(g.Codepoint)));
         if (NoBreakBefore(first)) return "\"" + text + "\" starts with \"" + char.ConvertFromUtf32(first) + "\"";
+        // in Japanese, a wrap inside a word while the line before held a place between two phrases
+        bool japanese = false;
+        foreach (var g in layout.Glyphs)
+            if (g.Codepoint >= 0x3041 && g.Codepoint <= 0x30FA) { japanese = true; break; }
+        int rank = 0;
+        if (japanese && line > 0)
+        {
+            int paragraph = line;
+            while (paragraph > 0 && layout.Lines[paragraph].Wrapped) paragraph--;
+            int from = layout.Lines[paragraph].FirstGlyph;
+            var glyphs = layout.Glyphs;
+            int Next(int at) => at + 1 < glyphs.Count ? glyphs[at + 1].Codepoint : 0;
+            rank = RankBefore(glyphs, l.FirstGlyph, first, Next(l.FirstGlyph), from, true);
+            var prev = layout.Lines[line - 1];
+            if (rank == 1)
+                for (int at = prev.FirstGlyph + 1; at < prev.FirstGlyph + prev.GlyphCount; at++)
+                    if (RankBefore(glyphs, at, glyphs[at].Codepoint, Next(at), from, true) == 2)
+                        return "\"" + text + "\" begins inside a word";
+        }
         bool last = line == layout.Lines.Count - 1 || !layout.Lines[line + 1].Wrapped;
-        if (!last) return null;
+        // a short last phrase on its own line is a whole word, not a broken one
+        if (!last || rank == 2) return null;
         int characters = 0;
         bool closed = false;
         foreach (var g in layout.Glyphs.Skip(l.FirstGlyph).Take(l.GlyphCount))
@@ -255,6 +348,9 @@ public static class TextLayout
     {
         var res = new TextLayoutResult { FontSize = size };
         var runs = RichText.Parse(text ?? "", s.Rgba, size, s.RichText);
+        bool japanese = false;
+        foreach (var run in runs)
+            if (!run.LineBreak && HasKana(run.Text)) { japanese = true; break; }
         var glyphs = new List<PlacedGlyph>();
         var lines = new List<(int Start, int End, float Width, bool Wrapped)>();
         bool lineWrapped = false;   // the line being filled began at a wrap, not at the text's start or a break in it
@@ -263,16 +359,18 @@ public static class TextLayout
 
         int lineStart = 0;
         float x = 0f;
-        int lastBreak = -1; // glyph index after which the line may break
+        int lastBreak = -1;  // glyph index after which the line may break
+        int lastPhrase = -1; // glyph index after which the line may break between two phrases
+        int paragraph = 0;   // first glyph after the last break written in the text
         foreach (var run in runs)
         {
             if (run.LineBreak)
             {
                 lines.Add((lineStart, glyphs.Count, x, lineWrapped));
                 lineWrapped = false;
-                lineStart = glyphs.Count;
+                lineStart = paragraph = glyphs.Count;
                 x = 0f;
-                lastBreak = -1;
+                lastBreak = lastPhrase = -1;
                 continue;
             }
             string t = run.Text;
@@ -281,16 +379,23 @@ public static class TextLayout
                 int cp = t.ConvertToUtf32OrSelf(ref i);
                 float sz = run.Style.Size;
                 float adv = font.Advance(cp, sz) * (run.Style.Bold ? 1.05f : 1f) + spacing * sz;
-                if (wrap && x + adv > width && glyphs.Count > lineStart && cp != ' ')
+                int next = Peek(t, i);
+                while (wrap && x + adv > width && glyphs.Count > lineStart && cp != ' ')
                 {
                     // at the glyph that overflows when the pair allows it, else at the last place the
-                    // line may end; with none, the line is cut here (a word wider than the box)
-                    int breakAt = CanBreakBetween(glyphs[^1].Codepoint, cp) ? glyphs.Count
+                    // line may end; with none, the line is cut here (a word wider than the box). A
+                    // Japanese line ends between two phrases wherever one fits, inside a word only
+                    // when none does (a run longer than the line)
+                    int here = RankBefore(glyphs, glyphs.Count, cp, next, paragraph, japanese);
+                    int breakAt = here == 2 ? glyphs.Count
+                        : lastPhrase >= lineStart ? lastPhrase + 1
+                        : here == 1 ? glyphs.Count
                         : lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
+                    bool betweenPhrases = japanese && (here == 2 || lastPhrase >= lineStart);
                     // the paragraph's last line holds enough characters before its closing marks:
                     // "くださ／い。" breaks two characters sooner, "くだ／さい。", when the line it
-                    // moves to still fits the box
-                    if (ShortLastLine(glyphs, breakAt, cp, t, i) is int held and > 0)
+                    // moves to still fits the box (a last phrase alone on its line is left whole)
+                    if (!betweenPhrases && ShortLastLine(glyphs, breakAt, cp, t, i) is int held and > 0)
                     {
                         float tail = x + adv - (breakAt < glyphs.Count ? glyphs[breakAt].X : x);
                         for (int k2 = i + 1; k2 < t.Length && t[k2] != '\n'; k2++) tail += font.Advance(t.ConvertToUtf32OrSelf(ref k2), sz) + spacing * sz;
@@ -317,9 +422,21 @@ public static class TextLayout
                     float shift = lineStart < glyphs.Count ? glyphs[lineStart].X : 0f;
                     for (int g = lineStart; g < glyphs.Count; g++) { var pg = glyphs[g]; pg.X -= shift; glyphs[g] = pg; }
                     x = lineStart < glyphs.Count ? glyphs[^1].X + glyphs[^1].Advance : 0f;
-                    lastBreak = -1;
+                    // the places to break among the glyphs moved down
+                    lastBreak = lastPhrase = -1;
+                    for (int g = lineStart + 1; g < glyphs.Count; g++)
+                    {
+                        int rank = RankBefore(glyphs, g, glyphs[g].Codepoint, g + 1 < glyphs.Count ? glyphs[g + 1].Codepoint : cp, paragraph, japanese);
+                        if (rank > 0) lastBreak = g - 1;
+                        if (rank == 2) lastPhrase = g - 1;
+                    }
                 }
-                if (glyphs.Count > lineStart && CanBreakBetween(glyphs[^1].Codepoint, cp)) lastBreak = glyphs.Count - 1;
+                if (glyphs.Count > lineStart)
+                {
+                    int rank = RankBefore(glyphs, glyphs.Count, cp, next, paragraph, japanese);
+                    if (rank > 0) lastBreak = glyphs.Count - 1;
+                    if (rank == 2) lastPhrase = glyphs.Count - 1;
+                }
                 glyphs.Add(new PlacedGlyph { Codepoint = cp, Face = font.FaceFor(cp), X = x, Advance = adv, Size = sz, Style = run.Style });
                 x += adv;
             }

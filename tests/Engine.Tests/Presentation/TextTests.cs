@@ -133,13 +133,23 @@ public class TextTests
         Assert.Equal(Color.black, withOutline[0].Color);
     }
 
-    // Japanese and Chinese lines break between any two characters, never before a closing mark, a
-    // small kana or "ん", never after an opening bracket, never leaving fewer than three characters
-    // before the paragraph's closing stop; each case holds the box's width and the lines the
-    // wrap must give (a "|" between lines). Fixed measures: wide 20, narrow 10, space 5 at size 20.
+    // Japanese lines break between phrases wherever one fits the line, and between any two characters
+    // only when none does; Chinese lines between any two characters; neither before a closing mark, a
+    // small kana or "ん", after an opening bracket, nor leaving fewer than three characters before the
+    // paragraph's closing stop when the break falls inside a word. Each case holds the box's width and
+    // the lines the wrap must give (a "|" between lines). Fixed measures: wide 20, narrow 10 at size 20.
     [Theory]
-    [InlineData("日本語の文章です。", 160, "日本語の文|章です。")]              // "。" would start a line, and "す。" or "です。" alone end no paragraph
-    [InlineData("入力してください。", 160, "入力してく|ださい。")]              // the break that would leave "い。" alone moves two sooner
+    [InlineData("日本語の文章です。", 160, "日本語の|文章です。")]              // after the particle, not inside "文章"
+    [InlineData("入力してください。", 160, "入力してく|ださい。")]              // one word longer than the line: the break that would leave "い。" alone moves two sooner
+    [InlineData("前の端末で表示したユーザーIDと引き継ぎコードを入力してください。", 540, "前の端末で表示したユーザーIDと引き継ぎコードを|入力してください。")]
+    [InlineData("「ミルク工房」の設計図がそろいました！レベル2から作れます。", 420, "「ミルク工房」の設計図がそろいました！|レベル2から作れます。")] // never inside "レベル"
+    [InlineData("列車が持ち帰ってくる切符。特別な交換に使えます。", 400, "列車が持ち帰ってくる切符。特別な交換に|使えます。")]
+    [InlineData("このコンテナの積み込みをフレンドにお願いしますか？\nお願いは列車1本につき1回です。", 420, "このコンテナの積み込みをフレンドに|お願いしますか？|お願いは列車1本につき1回です。")] // "お" goes with "願い"
+    [InlineData("非公開にすると、ほかのプレイヤーはあなたの農場を訪問できません。", 560, "非公開にすると、ほかのプレイヤーはあなたの農場を|訪問できません。")]
+    [InlineData("ジュエルを受け取りました。", 200, "ジュエルを|受け取りました。")]          // the "け" of "受け取る" is not a particle
+    [InlineData("報酬は100コインです。", 160, "報酬は|100コインです。")]             // a number stays with its unit, a katakana word whole
+    [InlineData("まずはダウンロードキャンペーン", 100, "まずは|ダウンロー|ドキャン|ペーン")] // a katakana run longer than the line is cut between characters
+    [InlineData("設為不公開後，其他玩家將無法拜訪你的農場。", 240, "設為不公開後，其他玩家將|無法拜訪你的農場。")] // Chinese fills its lines
     [InlineData("できません。次へ", 100, "できま|せん。次へ")]                   // "ん" never starts a line; "ん。" with more after it is not the paragraph's end
     [InlineData("できません。", 100, "でき|ません。")]
     [InlineData("日本語の文章です。", 180, "日本語の文章です。")]
@@ -147,11 +157,11 @@ public class TextTests
     [InlineData("ちょっと", 20, "ち|ょ|っ|と")]                                // a box one glyph wide still cuts: no line runs past it
     [InlineData("「引き継ぎ」コード", 100, "「引き継|ぎ」コード")]
     [InlineData("あいう「えお」", 80, "あいう|「えお」")]                       // "「" never ends a line
-    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使|えます。")]
+    [InlineData("コードは1回だけ使えます。", 120, "コードは|1回だけ|使えます。")]
     [InlineData("請在新裝置輸入此使用者ID與引繼碼。引繼碼只能使用一次。", 200, "請在新裝置輸入此使用|者ID與引繼碼。引繼碼|只能使用一次。")]
     [InlineData("ユーザのコーー", 100, "ユーザの|コーー")]                       // "ー" never starts a line
     [InlineData("ロード中です。", 120, "ロード|中です。")]
-    [InlineData("ゲームを始めますか？", 180, "ゲームを始め|ますか？")]         // "か？" alone moves the break back
+    [InlineData("ゲームを始めますか？", 180, "ゲームを|始めますか？")]
     [InlineData("ですか？", 40, "です|か？")]                                 // no room to move it: the line it would move to runs past the box
     [InlineData("はい。\nいいえ。", 1000, "はい。|いいえ。")]                    // a line the text breaks itself is the writer's
     [InlineData("the code works once", 100, "the code|works once")]
@@ -169,11 +179,15 @@ public class TextTests
     /// <summary>
     /// Lines the game shows (a message box, the privacy notice, the help pages, error messages),
     /// wrapped at every width from five characters up: no line the wrap begins starts with a closing
-    /// mark, a small kana or "ん", and no paragraph ends on a line of one or two characters and a stop.
+    /// mark, a small kana or "ん", none begins inside a Japanese word while the line before held a
+    /// place between phrases, and no word broken at its end leaves one or two characters and a stop.
     /// </summary>
     [Theory]
     [InlineData("前の端末で表示したユーザーIDと引き継ぎコードを入力してください。")]
     [InlineData("非公開にすると、ほかのプレイヤーはあなたの農場を訪問できません。")]
+    [InlineData("「ミルク工房」の設計図がそろいました！レベル2から作れます。")]
+    [InlineData("列車が持ち帰ってくる切符。特別な交換に使えます。")]
+    [InlineData("このコンテナの積み込みをフレンドにお願いしますか？\nお願いは列車1本につき1回です。")]
     [InlineData("空いている畑をタップして作物を選び、畑の上をなぞってまきましょう。")]
     [InlineData("倉庫がいっぱいだと収穫できません。早めに売るか広げましょう。")]
     [InlineData("端末の時刻がゲームの時刻と合いません。\n端末の日時設定を確認してください。タイトル画面に戻ります。")]
@@ -200,7 +214,10 @@ public class TextTests
     [InlineData("入力してくださ\u0001い。", "\"い。\" ends its paragraph with 1 character and a stop")]
     [InlineData("日本語の文\u0001。です", "\"。です\" starts with \"。\"")]
     [InlineData("できませ\u0001ん。次へ", "\"ん。次へ\" starts with \"ん\"")]
-    [InlineData("日本語の文\u0001章です。", null)]
+    [InlineData("日本語の文\u0001章です。", "\"章です。\" begins inside a word")]   // "の" could have ended the line
+    [InlineData("日本語の\u0001文章です。", null)]
+    [InlineData("入力してく\u0001ださい。", null)]                               // no place between phrases on the line before
+    [InlineData("ログインしました。\u0001はい。", null)]                          // a short last phrase alone is a whole word
     [InlineData("はい\nい。", null)]                                            // a break written in the text
     public void A_badly_broken_line_is_named(string wrapped, string fault)
     {
