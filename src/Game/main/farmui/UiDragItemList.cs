@@ -175,7 +175,8 @@ public class UiDragItemList : OndraBehaviour
         label.color = Color.white;
         label.raycastTarget = false;
         label.ondraObject.AddComponent<UiText>().SetTextFromKey(LOCK_LEVEL_KEY, level);
-        var padlock = UiFactory.CreatePanel("Lock", icon, new Vector2(side / 2f - lockSide / 2f + 4, side / 2f - lockSide / 2f + 4), new Vector2(lockSide, lockSide), UiFactory.FrameColor);
+        // inside the icon's picture, which is narrower than its square (about 0.8 of it)
+        var padlock = UiFactory.CreatePanel("Lock", icon, new Vector2(0.4f * side - lockSide / 2f - 2, side / 2f - lockSide / 2f - 2), new Vector2(lockSide, lockSide), UiFactory.FrameColor);
         padlock.sprite = UiFactory.UiSprite("icon_lock");
         padlock.preserveAspect = true;
         padlock.raycastTarget = false;
