@@ -71,6 +71,22 @@ public static class GridCalculator
     /// <summary>Drawing order within a sorting layer of an object anchored there with an n by n footprint; lower on screen draws over.</summary>
     public static int GetSortingOrder(GridPos gridPos, int size) => (gridPos.x + gridPos.y + size) * 10 - 5;
 
+    /// <summary>Walkers of one row lower on screen than a walker that it is drawn under, at most.</summary>
+    public const int MAX_WALKER_RANK = 7;
+
+    /// <summary>
+    /// Drawing order of a walker standing on a tile or stepping between two neighbouring tiles: it
+    /// belongs to the nearer of the two rows (the larger x + y, s) and is drawn inside that row's band,
+    /// s x 10 - 4 to s x 10 + 4. That band lies over every building whose footprint ends before row s
+    /// and under every one that reaches it (<see cref="GetSortingOrder"/>: the last row + 1, x 10, - 5),
+    /// so a walker behind a building is never drawn over it, at the side corners neither, and one
+    /// in front never under it. <paramref name="rank"/> walkers of that row stand lower on screen and
+    /// are drawn over it (at most <see cref="MAX_WALKER_RANK"/>, which keeps it over a field of the row
+    /// before).
+    /// </summary>
+    public static int GetWalkerSortingOrder(GridPos from, GridPos to, int rank = 0) =>
+        Math.Max(from.x + from.y, to.x + to.y) * 10 + 4 - Math.Clamp(rank, 0, MAX_WALKER_RANK);
+
     static bool OnGrid(GridPos g) => g.x >= 0 && g.x <= 99 && g.y >= 0 && g.y <= 99;
 
     /// <summary>

@@ -237,12 +237,26 @@ public class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     IEnumerator MoveLater(Queue<MoveIcon.MoveIconParam> batch)
     {
-        while (batch.Count > 0)
+        waitingBatches++;
+        try
         {
-            yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
-            ShowMoveIcon(batch.Dequeue());
+            while (batch.Count > 0)
+            {
+                yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
+                ShowMoveIcon(batch.Dequeue());
+            }
         }
+        finally { waitingBatches--; }
     }
+
+    // batches of icons from one place still being started one by one
+    int waitingBatches;
+
+    /// <summary>Whether every icon asked for has flown and landed on its counter: none queued, none waiting its turn, none in the air.</summary>
+    public bool AllLanded => queue.Count == 0 && waitingBatches == 0 && GetComponentsInChildren<MoveIcon>(true).Length == 0;
+
+    /// <summary><see cref="AllLanded"/> of the main scene's layer; true where there is none.</summary>
+    public static bool AllLandedNow => Current is not { } layer || !layer || layer.AllLanded;
 
     void ShowMoveIcon(MoveIcon.MoveIconParam param)
     {

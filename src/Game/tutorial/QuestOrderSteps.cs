@@ -74,17 +74,25 @@ public class Tutorial4200 : CustomTutorialPhaseProcess
     }
 }
 
-/// <summary>Close the order board (4300), then open the quests again (4301).</summary>
+/// <summary>
+/// Close the order board (4300), then open the quests again (4301). The delivery's coins and XP
+/// land on the HUD and count up first; only then does the arrow point at the board's close button,
+/// so the player sees what the order paid before leaving the board.
+/// </summary>
 public class Tutorial4300 : CustomTutorialPhaseProcess
 {
-    public override void PhaseStart(TutorialRow tutorial, Action endAction)
-    {
-        ArrowAt(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialOrderPopup>()));
-        base.PhaseStart(tutorial, endAction);
-    }
+    /// <summary>How long the landed reward is left to count up on the HUD's counters before the arrow shows.</summary>
+    public const float RewardCountUpSeconds = 1f / StatusNumText.INCREASE_SPEED + 0.1f;
 
     public override IEnumerator PhaseUpdate()
     {
+        float counted = 0f;
+        while (!ProceedFlag && counted < RewardCountUpSeconds)
+        {
+            counted = Velmor.Main.MoveIconLayer.AllLandedNow ? counted + Time.deltaTime : 0f;
+            yield return null;
+        }
+        if (!ProceedFlag) ArrowAt(TutorialTargets.CloseButton(TutorialTargets.OpenPopup<ITutorialOrderPopup>()));
         yield return WaitProgress();
         HideArrow();
         ArrowAt(TutorialTargets.Hud()?.GetQuestButton());

@@ -110,6 +110,43 @@ public class FarmPanelTests
     }
 
     [Fact]
+    public void A_locked_seed_shows_a_lock_and_the_level_it_unlocks_at_on_its_icon_and_an_open_one_neither()
+    {
+        // a player of level 2: the second seed still locked
+        using var p = new PanelRig(one => one.coreData.lv = 2);
+        p.Rig.Tap(p.Screen(p.Fields[0]));
+        var panel = Assert.IsType<UiCropPlant>(FarmPanels.GetUiObject());
+        p.Rig.Step(2);
+        var robot = Velmor.Testing.PlayerRobot.For(p.Rig.Driver);
+        var texts = robot.Texts();
+        var widgets = robot.Widgets();
+        var lockSprite = UiFactory.UiSprite("icon_lock");
+        var frame = PresentationWorld.Current.LastFrame;
+        var icons = panel.dragItemList.Icons;
+        Assert.Contains(icons, i => !FarmUtil.IsItemUnlock(i.ItemId));
+        foreach (var icon in icons)
+        {
+            // what the screen shows over the icon's own picture
+            var box = widgets.Single(w => w.Object == icon.ondraObject).Rect;
+            bool locked = !FarmUtil.IsItemUnlock(icon.ItemId);
+            var level = MasterDataManager.Item.FindById(icon.ItemId).unlockLv;
+            var over = texts.Where(t => box.Contains(t.Rect.center)).Select(t => t.Text).ToList();
+            bool padlock = frame.ScreenPasses.SelectMany(x => x.Commands).Any(c => c.Kind == Velmor.Engine.Render.DrawKind.Quad
+                && c.Source is Image image && image.sprite != null && image.sprite == lockSprite && box.Contains(c.Bounds.center));
+            if (locked)
+            {
+                Assert.Contains("Lv." + level, over);
+                Assert.True(padlock, "no lock drawn on the locked seed " + icon.ItemId);
+            }
+            else
+            {
+                Assert.DoesNotContain(over, t => t.StartsWith("Lv."));
+                Assert.False(padlock, "a lock drawn on the open seed " + icon.ItemId);
+            }
+        }
+    }
+
+    [Fact]
     public void A_drag_that_starts_over_another_field_plants_nothing_until_the_tapped_one()
     {
         using var p = new PanelRig();

@@ -776,3 +776,122 @@ public class CharacterDrawOrderTests
         Assert.True(frontQuad > housePicture, $"front {frontQuad}, house {housePicture}");
     }
 }
+
+/// <summary>
+/// A walker stepping past a building's back and side corners, looked at frame by frame in what the
+/// screen draws: wherever its figure overlaps the building's picture it is drawn before the
+/// building while its feet stand behind the building, and after it while they stand in front.
+/// </summary>
+[Collection(SessionCollection.Name)]
+public class WalkerCornerDrawOrderTests
+{
+    const int Workshop = 401, Kitchen = 1040000;
+
+    /// <summary>
+    /// Where a point of the farm (world units, the grid's plane) stands against a footprint: -1 behind
+    /// it, 1 in front of it, 0 level with its side corners and beside it (either order looks right).
+    /// Above the footprint, its front edge there decides; beside it, the side corners' height does.
+    /// </summary>
+    static int Side(Vector3 feet, GridPos at, int n)
+    {
+        // the tile centre (gx + 0.5, gy + 0.5) stands at x = (gx - gy) * 60, y = 2970 - (gx + gy + 1) * 30
+        float across = feet.X / 60f, depth = (2970f - feet.Y) / 30f;
+        float gx = (depth + across) / 2f, gy = (depth - across) / 2f;
+        float u = gx - gy, d = gx + gy;
+        float left = at.x - (at.y + n), right = at.x + n - at.y;
+        float edge = u >= left && u <= right ? Math.Min(2f * (at.x + n) - u, 2f * (at.y + n) + u) : at.x + at.y + n;
+        if (Math.Abs(d - edge) < 0.05f) return 0;
+        return d < edge ? -1 : 1;
+    }
+
+    [Fact]
+    public void A_walker_past_a_buildings_corners_is_never_drawn_over_it_from_behind_nor_under_it_from_in_front()
+    {
+        // beside the farm's own buildings, a dairy kitchen whose walls reach its footprint's corners
+        var open = CharacterPathTests.OpenTile();
+        using var rig = new FarmRig(edit: one =>
+        {
+            one.farmData.tiles.Add(new TileData { x = open.x, y = open.y, decoId = Kitchen, facilityId = Workshop });
+            one.facilityList.facilities[Workshop] = new FacilityData { buildCompleted = true, slots = new List<FacilitySlotData>() };
+        });
+        EngineRandom.InitState(11);
+        var mgr = rig.Farm.CharacterMgr;
+        mgr.MoveEndCharacter(0);
+        var walkers = mgr.GetCharacterList().Where(c => c.IsUnlock()).ToList();
+        var walker = walkers[0];
+        var buildings = rig.Controller.DecoList.Where(d => d.GridSize >= 2 && d is not CropDeco).ToList();
+        Assert.NotEmpty(buildings);
+        bool Walkable(GridPos t) => GridCalculator.IsEnterTile(t, rig.Farm) && Character.StandsInYard(rig.Farm, t);
+        var faults = new List<string>();
+        var unwalked = new List<string>();
+        int overlaps = 0;
+        foreach (var house in buildings)
+        {
+            var at = house.GridPosition;
+            int n = house.GridSize;
+            // the others wait out of the picture
+            foreach (var other in walkers.Skip(1)) other.SetActive(false);
+            rig.Camera.SetCameraPosition(new GridPos(at.x + n / 2, at.y + n / 2));
+            rig.Step(3);
+
+            // the steps into and out of the two side corners and the back corner, where both tiles are walkable in the yard
+            var corners = new[] { new GridPos(at.x + n, at.y - 1), new GridPos(at.x - 1, at.y + n), new GridPos(at.x - 1, at.y - 1) };
+            var wanted = new HashSet<(GridPos, GridPos)>();
+            foreach (var c in corners)
+                foreach (var s in Character.Directions)
+                    if (Walkable(c) && Walkable(c + s)) { wanted.Add((c, c + s)); wanted.Add((c + s, c)); }
+            var starts = wanted.Select(w => w.Item1).Distinct().ToList();
+            var seen = new HashSet<(GridPos, GridPos)>();
+            for (int round = 0; round < 12 && !wanted.IsSubsetOf(seen); round++)
+                foreach (var start in starts)
+                {
+                    mgr.SetCharacterPosition(walker.CharacterId, start, false);
+                    mgr.MoveStartCharacter(walker.CharacterId);
+                    for (int f = 0; f < 120; f++)
+                    {
+                        rig.Driver.Step(1, 1f / 32f);
+                        if (walker.State != CharaState.MOVE_PROCESS || walker.EndGrid == start) continue;
+                        var step = (start, walker.EndGrid);
+                        if (walker.GridPosition != start) { seen.Add(step); break; }
+                        var side = Side(walker.transform.localPosition, at, n);
+                        if (DrawOrder(walker, house) is not var (w, first, last)) continue;
+                        overlaps++;
+                        var where = $"{house.ondraObject.name} at {at}, step {step} feet {walker.transform.localPosition}";
+                        if (side < 0 && w > first) faults.Add($"{where}: behind, drawn at {w} over a piece at {first} (orders {walker.SortingOrder} / {house.sortingOrder})");
+                        if (side > 0 && w < last) faults.Add($"{where}: in front, drawn at {w} under a piece at {last} (orders {walker.SortingOrder} / {house.sortingOrder})");
+                    }
+                }
+            unwalked.AddRange(wanted.Except(seen).Select(w => $"{house.ondraObject.name} {w}"));
+        }
+        Assert.True(unwalked.Count == 0, "steps never walked: " + string.Join(", ", unwalked));
+        Assert.True(overlaps > 0, "the walker's figure never overlapped a building");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(12)));
+    }
+
+    /// <summary>
+    /// Where the walker's figure overlaps the building's picture in the last frame: the walker's place in
+    /// the drawing order and the first and last places of the building's pieces drawn under the figure;
+    /// null where they do not overlap.
+    /// </summary>
+    static (int walker, int first, int last)? DrawOrder(Character walker, DecoObject house)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var commands = frame.ScreenPasses.SelectMany(p => p.Commands).ToList();
+        int w = commands.FindIndex(c => c.Source is QuadRenderer q && q.transform.IsChildOf(walker.transform));
+        if (w < 0) return null;
+        var figure = Velmor.Ui.ScreenAudit.FigureOf(frame, walker, (QuadRenderer)commands[w].Source, commands[w].Bounds);
+        var pieces = Enumerable.Range(0, commands.Count).Where(i =>
+            commands[i].Source is Velmor.Engine.Component comp && comp is not Graphic && comp.transform.IsChildOf(house.transform)
+            && comp.GetComponentInParent<FacilityItemIconArea>() == null && commands[i].Color.a > 0.05f).ToList();
+        int first = int.MaxValue, last = -1;
+        const int N = 8;
+        for (int i = 0; i < N; i++)
+            for (int j = 0; j < N; j++)
+            {
+                var p = new Vector2(figure.xMin + figure.width * (i + 0.5f) / N, figure.yMin + figure.height * (j + 0.5f) / N);
+                foreach (var k in pieces)
+                    if (commands[k].Shows(p)) { first = Math.Min(first, k); last = Math.Max(last, k); }
+            }
+        return last < 0 ? null : (w, first, last);
+    }
+}

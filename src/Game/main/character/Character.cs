@@ -54,7 +54,6 @@ public class Character : OndraBehaviour
     CharacterSetting characterSetting;
     int characterId;
     readonly List<Coroutine> actionCoroutineList = new();
-    GridPos direction;
     MoveDirection moveDirection = MoveDirection.Right;
     readonly Dictionary<GridPos, MoveDirection> directionDict = new();
     readonly GridPos[] directionOrder = new GridPos[4];
@@ -172,7 +171,7 @@ public class Character : OndraBehaviour
     public void SetSortingOrder()
     {
         if (sortingGroup == null) return;
-        sortingGroup.sortingOrder = (endGrid.x + endGrid.y) * 10 + 4;
+        sortingGroup.sortingOrder = GridCalculator.GetWalkerSortingOrder(endGrid, endGrid);
     }
 
     public void SetSortingOrder(int order)
@@ -181,17 +180,23 @@ public class Character : OndraBehaviour
         sortingGroup.sortingOrder = order;
     }
 
-    /// <summary>Draw order while moving: characters heading for the same row are ordered by their height on screen.</summary>
+    /// <summary>
+    /// Draw order while moving (<see cref="GridCalculator.GetWalkerSortingOrder"/>): on a step, the
+    /// nearer of the tile left and the tile headed for; on a straight walk (<paramref name="isLink"/>)
+    /// the tile under the character now. Characters heading for the same row are ordered by their
+    /// height on screen.
+    /// </summary>
     public void MoveSortingOrder(bool isLink)
     {
         if (sortingGroup == null) return;
-        int b;
+        GridPos from, to;
         if (isLink)
+            from = to = GridCalculator.WorldPositionToGridPosition(new Vector2(transform.position.X, transform.position.Y), true);
+        else
         {
-            var g = GridCalculator.WorldPositionToGridPosition(new Vector2(transform.position.X, transform.position.Y), true);
-            b = g.x + g.y;
+            from = GridPosition;
+            to = endGrid;
         }
-        else b = endGrid.x + endGrid.y;
         int k = 0;
         if (manager != null)
         {
@@ -203,8 +208,7 @@ public class Character : OndraBehaviour
                 if (other.endGrid.x + other.endGrid.y == endGrid.x + endGrid.y && other.transform.position.Y < transform.position.Y) k++;
             }
         }
-        bool up = direction.x + direction.y > 0 || (direction.x == 0 && direction.y == 0);
-        sortingGroup.sortingOrder = b * 10 + (up ? 5 : 10) - k;
+        sortingGroup.sortingOrder = GridCalculator.GetWalkerSortingOrder(from, to, k);
     }
 
     public void SetAlpha(float value)
@@ -263,7 +267,6 @@ public class Character : OndraBehaviour
             link?.LinkCancel(false);
         }
         StopAction();
-        direction = GridPos.zero;
         SetAnimation(moveDirection, "idle_{0}", null);
         State = CharaState.IDLE;
     }
@@ -414,7 +417,6 @@ public class Character : OndraBehaviour
                     }
                     endGrid = GridPosition;
                     (legStep, tileCount) = GetMoveDirectionAndCount();
-                    direction = legStep;
                     endFacing = legStep == GridPos.zero ? MoveDirection.Left : directionDict.GetValueOrDefault(legStep, MoveDirection.Left);
                     SetAnimation(endFacing, "walk_{0}", null);
                     tile = 0;
@@ -450,7 +452,6 @@ public class Character : OndraBehaviour
                 }
                 case ActionStep.LegEnd:
                 {
-                    direction = GridPos.zero;
                     var link = GetAutoLinkDeco();
                     if (link != null)
                     {
@@ -805,7 +806,6 @@ public class Character : OndraBehaviour
             yield return null;
         }
         ResetPosition();
-        SetSortingOrder(SortingOrder + 1);
         moveDirection = MoveDirection.Right;
     }
 

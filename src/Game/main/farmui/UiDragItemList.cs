@@ -139,6 +139,7 @@ public class UiDragItemList : OndraBehaviour
                 rt.anchoredPosition = CellPosition(icons.Count);
             }
             if (namedCells) Name(item, unlocked, CellPosition(icons.Count));
+            if (namedCells && !unlocked) LockBadge(copy.transform, item.unlockLv);
             if (recipeCells) Recipe(item, unlocked, CellPosition(icons.Count));
             icons.Add(icon);
             tutorialItemIcon ??= icon;
@@ -159,6 +160,33 @@ public class UiDragItemList : OndraBehaviour
         rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
         rt.anchoredPosition = new Vector2(cell.X, cell.Y - NAMED_ICON_RISE - ITEM_ICON_SIZE / 2f - NAME_HEIGHT / 2f + 6);
     }
+
+    /// <summary>
+    /// On a locked item's icon: a lock at its top right corner and, along its foot, the level it
+    /// unlocks at on a dark plate, so the grey icon reads as not yet to be had rather than missing.
+    /// </summary>
+    static void LockBadge(Transform icon, int level)
+    {
+        const float side = ITEM_ICON_SIZE, plateWidth = 76, plateHeight = 28, lockSide = 38;
+        var plate = UiFactory.CreatePanel("LockLevel", icon, new Vector2(0, -side / 2f + plateHeight / 2f), new Vector2(plateWidth, plateHeight), LockPlateColor);
+        plate.raycastTarget = false;
+        var label = UiFactory.CreateLabel("Level", plate.transform, Vector2.Zero, new Vector2(plateWidth - 6, plateHeight), 19);
+        label.shrinkToFit = true;
+        label.color = Color.white;
+        label.raycastTarget = false;
+        label.ondraObject.AddComponent<UiText>().SetTextFromKey(LOCK_LEVEL_KEY, level);
+        // inside the icon's picture, which is narrower than its square (about 0.8 of it)
+        var padlock = UiFactory.CreatePanel("Lock", icon, new Vector2(0.4f * side - lockSide / 2f - 2, side / 2f - lockSide / 2f - 2), new Vector2(lockSide, lockSide), UiFactory.FrameColor);
+        padlock.sprite = UiFactory.UiSprite("icon_lock");
+        padlock.preserveAspect = true;
+        padlock.raycastTarget = false;
+    }
+
+    /// <summary>The key of a locked item's level on its icon ("Lv.3").</summary>
+    public const string LOCK_LEVEL_KEY = "farm_item_unlock_lv";
+
+    /// <summary>The plate under a locked item's level: the panel's dark brown, nearly opaque.</summary>
+    static readonly Color LockPlateColor = new(0.30f, 0.21f, 0.14f, 0.92f);
 
     /// <summary>How far a named cell's icon stands above the cell's middle, to leave its name room below.</summary>
     const float NAMED_ICON_RISE = NAME_HEIGHT / 2f;

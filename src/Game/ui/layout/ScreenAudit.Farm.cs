@@ -137,7 +137,7 @@ public static partial class ScreenAudit
     /// character texture, most of it clear; the figure is what the texture's pass drew of the
     /// walker, taken through the cell to the quad. The whole quad when the pass is not in the frame.
     /// </summary>
-    static Rect FigureOf(FrameRecord frame, Velmor.Main.Farm.Character walker, QuadRenderer quad, Rect onScreen)
+    public static Rect FigureOf(FrameRecord frame, Velmor.Main.Farm.Character walker, QuadRenderer quad, Rect onScreen)
     {
         var material = quad.material;
         if (material?.mainTexture is not RenderTexture texture || walker.TextureCharacter == null || texture.width <= 0 || texture.height <= 0) return onScreen;
