@@ -277,18 +277,14 @@ public class JewelLimitedPackButton : OndraBehaviour
     {
         limitedData = data.limitedShopData;
         var lines = (limitedData.items ?? new List<IAPLimitedShopItem>()).Where(l => l != null).ToList();
-        // bought and bonus jewels are the same jewels to the player: one count in the jewel line
+        var jewels = lines.Where(l => l.presentType == (int)PresentType.JEWEL_PAID).ToList();
         GetComponent<JewelPackButton>().Init(data, limitedData.title, limitedData.discountRate, limitedData.oneTime,
-            limitedData.oneTime && limitedData.purchased, lines.Where(IsJewels).Sum(l => l.amount));
-        foreach (var line in lines.Where(l => !IsJewels(l)))
+            limitedData.oneTime && limitedData.purchased, jewels.Sum(l => l.amount));
+        foreach (var line in lines.Where(l => l.presentType != (int)PresentType.JEWEL_PAID))
             packItemImagePrefab.Instantiate(itemsLayout).GetComponent<PackItemImage>().Init(line);
         UpdateActiveAndTime(DateTimeUtil.DeviceUnixTime);
         return transform;
     }
-
-    /// <summary>A line of jewels, bought or given: shown in the pack's jewel count, not as an item of its own.</summary>
-    public static bool IsJewels(IAPLimitedShopItem line) =>
-        line.presentType == (int)PresentType.JEWEL_PAID || line.presentType == (int)PresentType.JEWEL_FREE;
 
     public void UpdateActiveAndTime(long now) => remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f);
 
