@@ -192,12 +192,9 @@ public static class FarmFraming
     public const float SIGN_REACH = 360f;
 
     /// <summary>The part of the screen (pixels) the HUD (or a visit's profile panel) leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
-    public static Rect ClearOfHud() => ClearOf(HudBoxes());
-
-    /// <summary>The part of the screen (pixels) the boxes <paramref name="hud"/> gives (in its frame's pixels) leave free.</summary>
-    internal static Rect ClearOf((List<Rect> boxes, float w, float h) hud)
+    public static Rect ClearOfHud()
     {
-        var (boxes, w, h) = hud;
+        var (boxes, w, h) = HudBoxes();
         // a HUD at rest gives the same boxes frame after frame: searched once for them
         var last = lastClear;
         (float left, float right, float bottom, float top) found;
@@ -210,25 +207,6 @@ public static class FarmFraming
         float sx = Screen.width / w, sy = Screen.height / h;
         const float gap = 8f;
         return Rect.MinMaxRect((found.left + gap) * sx, (found.bottom + gap) * sy, (found.right - gap) * sx, (found.top - gap) * sy);
-    }
-
-    /// <summary>
-    /// Searches the clear part of the HUD's boxes of the last frame on a worker, a step routine that ends
-    /// when it is found: <see cref="ClearOfHud"/> then answers it at once while the boxes stay the same.
-    /// Ends at once when it is known already for them.
-    /// </summary>
-    internal static System.Collections.IEnumerator SearchClearAhead() => SearchClearAhead(HudBoxes());
-
-    /// <summary>The same for the boxes <paramref name="hud"/> gives; <see cref="ClearOf"/> then answers them at once.</summary>
-    internal static System.Collections.IEnumerator SearchClearAhead((List<Rect> boxes, float w, float h) hud)
-    {
-        var (boxes, w, h) = hud;
-        var last = lastClear;
-        if (last != null && last.Fits(boxes, w, h)) yield break;
-        var copy = boxes.ToArray();
-        var search = Task.Run(() => LargestClear(new List<Rect>(copy), w, h));
-        while (!search.IsCompleted) yield return null;
-        if (search.IsCompletedSuccessfully) lastClear = new ClearFound(copy, w, h, search.Result);
     }
 
     /// <summary>The clear part last found, with the boxes and the frame's size it was found for.</summary>
@@ -251,7 +229,7 @@ public static class FarmFraming
     /// The HUD's controls and labels (or the whole of a visit's profile card) the last frame drew, in the
     /// frame's pixels, with the frame's size (a window may draw at another scale than it shows).
     /// </summary>
-    internal static (List<Rect> boxes, float w, float h) HudBoxes()
+    static (List<Rect> boxes, float w, float h) HudBoxes()
     {
         var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
         float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
@@ -539,15 +517,6 @@ public static class FarmFraming
             still = shape == seen ? still + 1 : 0;
             seen = shape;
             if (still < 5 || shape == framedShape) continue;
-            // the search takes longer than a frame may: made on a worker, the farm going on meanwhile; a HUD
-            // that changed while it ran is waited on again
-            yield return SearchClearAhead();
-            if (!camera || Moved(camera, framedAt, framedSize)) yield break;
-            if (HudShape() != shape)
-            {
-                still = 0;
-                continue;
-            }
             framedShape = shape;
             var clear = ClearOfHud();
             if (clear == framedFor) continue;

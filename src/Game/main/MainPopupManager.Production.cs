@@ -24,13 +24,11 @@ public partial class MainPopupManager
         FarmRoutes.ShowAnimalPopup = deco =>
         {
             ShowAnimalProductionPopup()?.Init(deco);
-            FrameLog.Mark("popup filled AnimalProductionPopup");
             TutorialService.SetProceedFlag(TUTORIAL_ANIMAL_OPENED);
         };
         FarmRoutes.ShowFactoryPopup = deco =>
         {
             ShowReservedProductionPopup()?.Init(deco);
-            FrameLog.Mark("popup filled ReservedProductionPopup");
             TutorialService.SetProceedFlag(TUTORIAL_FACTORY_OPENED);
         };
         ProductionManager.OnProductionCompleted = CompleteProduction;

@@ -67,40 +67,6 @@ public sealed class FarmFramingClearTests
         Assert.Equal(EverySide(boxes, 1280, 720), FarmFraming.LargestClear(boxes, 1280, 720));
     }
 
-    /// <summary>
-    /// The clear part searched ahead on a worker (as the farm's opening does while the HUD changes) is the
-    /// one a search made at once finds; a HUD that changed after it is searched afresh, not answered
-    /// from the search made ahead for the HUD as it was.
-    /// </summary>
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(3, 40)]
-    [InlineData(5, 120)]
-    public void The_clear_part_searched_ahead_answers_that_HUD_only(int seed, int badges)
-    {
-        float w = 1280, h = 720;
-        var boxes = Hud(seed, badges);
-        var routine = FarmFraming.SearchClearAhead((boxes, w, h));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (routine.MoveNext())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 30, "the search ahead did not end");
-            Thread.Sleep(1);
-        }
-        Assert.Equal(Framed(EverySide(boxes, w, h), w, h), FarmFraming.ClearOf((boxes, w, h)));
-        // the HUD's right column gone: the search made ahead no longer answers
-        var changed = boxes.Where(b => b.xMin < 1150).ToList();
-        Assert.Equal(Framed(EverySide(changed, w, h), w, h), FarmFraming.ClearOf((changed, w, h)));
-        Assert.NotEqual(FarmFraming.ClearOf((boxes, w, h)), FarmFraming.ClearOf((changed, w, h)));
-    }
-
-    // the clear part as the screen's pixels, 8 pixels inside its sides
-    static Rect Framed((float left, float right, float bottom, float top) c, float w, float h)
-    {
-        float sx = Screen.width / w, sy = Screen.height / h;
-        return Rect.MinMaxRect((c.left + 8) * sx, (c.bottom + 8) * sy, (c.right - 8) * sx, (c.top - 8) * sy);
-    }
-
     [Fact]
     public void No_control_leaves_the_whole_screen_and_a_control_across_the_screen_leaves_the_larger_side()
     {

@@ -81,7 +81,6 @@ public partial class PopupManager : OndraBehaviour
             Log.Error("CreatePopup: no template for " + typeof(T).Name);
             return null;
         }
-        if (FrameLog.Enabled) FrameLog.Mark("popup create " + typeof(T).Name);
         var root = template.Instantiate(rectTransform);
         var copy = root.GetComponent<T>();
         if (copy == null)
@@ -100,7 +99,6 @@ public partial class PopupManager : OndraBehaviour
             OnPopupShown?.Invoke(copy);
             copy.Open();
         }
-        if (FrameLog.Enabled) FrameLog.Mark("popup made " + typeof(T).Name);
         return copy;
     }
 
@@ -187,7 +185,6 @@ public partial class PopupManager : OndraBehaviour
     void DestroyingPopup(UiPopupBase destroyingPopup)
     {
         if (isDestroying) return;
-        if (FrameLog.Enabled) FrameLog.Mark("popup destroyed " + destroyingPopup.GetType().Name);
         OnPopupHidden?.Invoke(destroyingPopup);
         int activeBefore = 0;
         foreach (var p in Popups().ToArray())

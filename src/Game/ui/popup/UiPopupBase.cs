@@ -62,7 +62,6 @@ public class UiPopupBase : OndraBehaviour
     public void Close()
     {
         if (destroying) return;
-        if (FrameLog.Enabled) FrameLog.Mark("popup close " + GetType().Name);
         closeRequested = true;
         Destroy(ondraObject);
     }
