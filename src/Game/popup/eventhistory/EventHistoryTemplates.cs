@@ -97,6 +97,8 @@ public static class EventHistoryTemplates
         var popup = root.AddComponent<EventHistoryPopup>();
         var title = PopupTemplates.Title(window.transform, size.Y / 2 - 40, "event_history_title", 620);
         var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, ListHeightMost), 1, out var content);
+        // sized by FitToRows to its rows, at its tallest three and a half (the half row and the fade say more scroll)
+        list.fitWholeRows = false;
         popup.scrollList = list;
         popup.window = window.rectTransform;
         popup.titlePlate = (RectTransform)title.transform.parent;
