@@ -225,7 +225,8 @@ public static class ArtRenderer
             string productEmoji = product != null && Icons.ItemEmoji.TryGetValue(product.id, out var pe) ? pe : null;
             intern.Sprite("production_bg_" + d.id, new Pic(Scenes.ProductionBackground(d, productEmoji)));
             var (wall, roof, sign) = Decorations.BuildingLook(d);
-            titleColors.Add(new { decoId = d.id, textColor = new[] { Darker(Hex(roof), 0.9f).Red / 255f, Darker(Hex(roof), 0.9f).Green / 255f, Darker(Hex(roof), 0.9f).Blue / 255f, 1f } });
+            var title = TitleShade(Hex(roof));
+            titleColors.Add(new { decoId = d.id, textColor = new[] { title.Red / 255f, title.Green / 255f, title.Blue / 255f, 1f } });
             if (d.facilityType != 3) continue;
             var feed = product != null ? m.items.FirstOrDefault(i => i.id == product.material1Id) : null;
             bait.Add("animal_bait_" + d.id, Draw(128, 128, c =>
@@ -455,5 +456,28 @@ public static class ArtRenderer
             c.Restore();
         });
         return Painter.Sticker(raw, 3);
+    }
+
+    /// <summary>
+    /// A facility's title colour: a dark shade of its roof, darkened until it reads on the title plate's
+    /// deepest cream (contrast 4.8, a little over the screens' 4.5).
+    /// </summary>
+    static SKColor TitleShade(SKColor roof)
+    {
+        var plate = Hex("#c8b090");
+        var c = Darker(roof, 0.9f);
+        for (int i = 0; i < 20 && Contrast(c, plate) < 4.8; i++) c = Darker(c, 0.92f);
+        return c;
+    }
+
+    static double Contrast(SKColor a, SKColor b)
+    {
+        static double Lum(SKColor c)
+        {
+            static double F(byte v) { double x = v / 255.0; return x <= 0.03928 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4); }
+            return 0.2126 * F(c.Red) + 0.7152 * F(c.Green) + 0.0722 * F(c.Blue);
+        }
+        double la = Lum(a), lb = Lum(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }

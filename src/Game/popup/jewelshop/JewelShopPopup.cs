@@ -429,7 +429,7 @@ public static class JewelShopTemplates
     const float OVERLAY_INSET = 6f;
 
     // a pack's offer under its picture: a deep red that reads on the pack's cream plate
-    static readonly Color OfferColor = new(0.6f, 0.1f, 0.03f, 1f);
+    static readonly Color OfferColor = new(0.5f, 0.08f, 0.02f, 1f);
 
     static Image Back(OndraObject root, Vector2 size, Color color)
     {
