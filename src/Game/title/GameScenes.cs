@@ -156,9 +156,10 @@ public static class GameScenes
         var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
         popupRoot.ondraObject.AddComponent<PopupManager>();
         var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
-        // the start plate goes while a dialog is open over it
+        // the start plate and its words go while a dialog is open over them
         var plateHidden = tapPlate.ondraObject.AddComponent<Velmor.Title.UnderPopupsHidden>();
         plateHidden.image = tapPlate;
+        plateHidden.words = tapText;
         plateHidden.popupManager = popupRoot.ondraObject.GetComponent<PopupManager>();
 
         var sceneObject = new OndraObject("TitleScene");

@@ -167,6 +167,8 @@ public class UiScrollList : OndraBehaviour
         if (into <= 0.5f || into >= row - 0.5f) return 0f;
         float shrink = into, grow = step - into;
         float change = shrink <= grow ? -shrink : grow;
+        // a view that would grow past its window's face loses the sliver instead, or keeps its size
+        if (change > 0f && !RoomBelow(view, change)) change = -shrink;
         if (Math.Abs(change) > step / 2f) return 0f;
         var size = view.sizeDelta;
         view.sizeDelta = new Vector2(size.X, size.Y + change);
@@ -174,6 +176,17 @@ public class UiScrollList : OndraBehaviour
         var at = view.anchoredPosition;
         view.anchoredPosition = new Vector2(at.X, at.Y - change * (1f - view.pivot.Y));
         return change;
+    }
+
+    /// <summary>The frame's rim a grown view keeps clear of, in pixels.</summary>
+    const float FACE_MARGIN = 30f;
+
+    /// <summary>Whether the view's foot may move down by <paramref name="grow"/> and stay inside its parent's face.</summary>
+    static bool RoomBelow(RectTransform view, float grow)
+    {
+        if (view.parent is not RectTransform parent) return true;
+        float foot = RectTransformUtility.CalculateRelativeRectTransformBounds(parent, view).yMin - grow;
+        return foot >= parent.rect.yMin + FACE_MARGIN;
     }
 
     public void AddContent(IEnumerable<ScrollContent> items)
