@@ -156,10 +156,9 @@ public static class GameScenes
         var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
         popupRoot.ondraObject.AddComponent<PopupManager>();
         var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
-        // the start plate and its words go while a dialog is open over them
+        // the start plate goes while a dialog is open over it
         var plateHidden = tapPlate.ondraObject.AddComponent<Velmor.Title.UnderPopupsHidden>();
         plateHidden.image = tapPlate;
-        plateHidden.words = tapText;
         plateHidden.popupManager = popupRoot.ondraObject.GetComponent<PopupManager>();
 
         var sceneObject = new OndraObject("TitleScene");
