@@ -36,6 +36,23 @@ public static class Crates
         using (var fill = Gradient(from, to, light, dark)) c.DrawPath(path, fill);
     }
 
+    /// <summary>
+    /// A box's shaded right side and lit front (each shaded from its light to its dark colour), their
+    /// planks or bands, and their outlines; gives the front's and the side's corners.
+    /// </summary>
+    static (SKPoint[] front, SKPoint[] side) Block(SKCanvas c, SKPoint fl, SKPoint fr, SKPoint br, SKPoint bl, SKPoint sideTop, SKPoint sideBottom,
+        SKColor wood, SKColor band, bool crate, float s, bool body, (SKColor light, SKColor dark) sideShade, (SKColor light, SKColor dark) frontShade)
+    {
+        var side = new[] { fr, sideTop, sideBottom, br };
+        Face(c, side, sideShade.light, sideShade.dark, fr, sideBottom, s);
+        var front = new[] { fl, fr, br, bl };
+        Face(c, front, frontShade.light, frontShade.dark, fl, br, s);
+        Planks(c, front, side, wood, band, crate, s, body);
+        Edge(c, side, wood, s);
+        Edge(c, front, wood, s);
+        return (front, side);
+    }
+
     static void Edge(SKCanvas c, SKPoint[] corners, SKColor wood, float s)
     {
         using var path = Poly(corners);
@@ -87,13 +104,8 @@ public static class Crates
         }
         Edge(c, opening, wood, s);
         // the right side in shade, the front lit from the left
-        var side = new[] { fr, sideTop, sideBottom, br };
-        Face(c, side, Darker(wood, 0.72f), Darker(wood, 0.55f), fr, sideBottom, s);
-        var front = new[] { fl, fr, br, bl };
-        Face(c, front, Lighter(wood, 0.12f), Darker(wood, 0.78f), fl, br, s);
-        Planks(c, front, side, wood, band, crate, s, body: true);
-        Edge(c, side, wood, s);
-        Edge(c, front, wood, s);
+        var (front, side) = Block(c, fl, fr, br, bl, sideTop, sideBottom, wood, band, crate, s, body: true,
+            (Darker(wood, 0.72f), Darker(wood, 0.55f)), (Lighter(wood, 0.12f), Darker(wood, 0.78f)));
         // a thin lit rim along the front top edge
         using var rim = Stroke(Lighter(wood, 0.4f), Outline(s) * 0.8f);
         c.DrawLine(new SKPoint(fl.X + Outline(s), fl.Y + Outline(s) * 1.2f), new SKPoint(fr.X - Outline(s), fr.Y + Outline(s) * 1.2f), rim);
@@ -194,13 +206,8 @@ public static class Crates
         using (var topPath = Poly(lidTop))
             c.DrawPath(topPath, sheen);
         Edge(c, lidTop, wood, s);
-        var side = new[] { fr, topBack, sideBottom, br };
-        Face(c, side, Darker(wood, 0.75f), Darker(wood, 0.6f), fr, sideBottom, s);
-        var front = new[] { fl, fr, br, bl };
-        Face(c, front, Lighter(wood, 0.2f), Darker(wood, 0.85f), fl, br, s);
-        Planks(c, front, side, wood, band, crate, s, body: false);
-        Edge(c, side, wood, s);
-        Edge(c, front, wood, s);
+        var (front, side) = Block(c, fl, fr, br, bl, topBack, sideBottom, wood, band, crate, s, body: false,
+            (Darker(wood, 0.75f), Darker(wood, 0.6f)), (Lighter(wood, 0.2f), Darker(wood, 0.85f)));
         if (crate) return;
         // the lock on the lid's front edge, hanging over the body, with its gem
         float lw = (right - left) * s * 0.14f, cx = (fl.X + fr.X) / 2;
